@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Keyfall.Engine.Hosting;
+
+/// <summary>Languages the platform can report for the system.</summary>
+public enum SystemLanguage
+{
+    Unknown, English, ChineseSimplified, ChineseTraditional, German, Spanish, French, Indonesian,
+    Italian, Japanese, Korean, Portuguese, Russian, Thai, Turkish, Vietnamese,
+}
+
+/// <summary>Application facts the game reads: version text, system language, data folder.</summary>
+public static class AppInfo
+{
+    public const string DefaultVersion = "1.0.0";
+
+    /// <summary>The application's version text (part of saved level keys).</summary>
+    public static string Version { get; set; } = DefaultVersion;
+
+    /// <summary>Overridable for tests; otherwise read from the environment.</summary>
+    public static SystemLanguage? SystemLanguageOverride { get; set; }
+
+    public static SystemLanguage SystemLanguage => SystemLanguageOverride ?? DetectLanguage();
+
+    /// <summary>Frame-rate cap asked for by the game (0 = backend default).</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Display refresh rate as the backend reports it.</summary>
+    public static int DisplayRefreshRate { get; set; } = 60;
+
+    public static SystemLanguage DetectLanguage()
+    {
+        string? tag = Environment.GetEnvironmentVariable("LC_ALL");
+        if (string.IsNullOrEmpty(tag)) tag = Environment.GetEnvironmentVariable("LC_MESSAGES");
+        if (string.IsNullOrEmpty(tag)) tag = Environment.GetEnvironmentVariable("LANG");
+        if (string.IsNullOrEmpty(tag) || tag == "C" || tag == "POSIX") tag = CultureInfo.CurrentUICulture.Name;
+        return FromTag(tag);
+    }
+
+    public static SystemLanguage FromTag(string? tag)
+    {
+        if (string.IsNullOrEmpty(tag)) return SystemLanguage.Unknown;
+        var t = tag.Split('.', '@')[0].Replace('_', '-').ToLowerInvariant();
+        if (t.StartsWith("zh", StringComparison.Ordinal))
+            return t.Contains("tw") || t.Contains("hk") || t.Contains("mo") || t.Contains("hant")
+                ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
+        return t.Split('-')[0] switch
+        {
+            "en" => SystemLanguage.English,
+            "de" => SystemLanguage.German,
+            "es" => SystemLanguage.Spanish,
+            "fr" => SystemLanguage.French,
+            "id" => SystemLanguage.Indonesian,
+            "it" => SystemLanguage.Italian,
+            "ja" => SystemLanguage.Japanese,
+            "ko" => SystemLanguage.Korean,
+            "pt" => SystemLanguage.Portuguese,
+            "ru" => SystemLanguage.Russian,
+            "th" => SystemLanguage.Thai,
+            "tr" => SystemLanguage.Turkish,
+            "vi" => SystemLanguage.Vietnamese,
+            _ => SystemLanguage.Unknown,
+        };
+    }
+
+    /// <summary>The folder holding the player's data: KEYFALL_DATA_DIR, else XDG_DATA_HOME/keyfall, else ~/.local/share/keyfall.</summary>
+    public static string DataDirectory()
+    {
+        var over = Environment.GetEnvironmentVariable("KEYFALL_DATA_DIR");
+        if (!string.IsNullOrEmpty(over)) return over;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "keyfall");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "keyfall");
+    }
+
+    internal static void Reset()
+    {
+        Version = DefaultVersion;
+        SystemLanguageOverride = null;
+        TargetFrameRate = 60;
+    }
+}

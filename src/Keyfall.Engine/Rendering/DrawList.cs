@@ -1,0 +1,88 @@
+using System.Numerics;
+using Keyfall.Engine.Mathx;
+
+namespace Keyfall.Engine.Rendering;
+
+/// <summary>The primitive shapes the renderer knows how to draw.</summary>
+public enum PrimitiveShape { Cube, Sphere, Cylinder, Capsule, Torus, Cone, Plane, Quad }
+
+/// <summary>One mesh to draw this frame: a primitive placed by a world matrix, with a colour.</summary>
+public struct MeshDraw
+{
+    public PrimitiveShape Shape;
+    public Matrix4x4 World;
+    public ColorF Color;
+    /// <summary>0 = fully lit, 1 = drawn in its flat colour (glow, effects).</summary>
+    public float Unlit;
+    /// <summary>Extra shape detail: the torus's tube ratio, a cone's top radius.</summary>
+    public float Param;
+}
+
+/// <summary>Where the 3D scene is seen from.</summary>
+public struct CameraView
+{
+    public Vector3 Position;
+    public Vector3 Forward;
+    public Vector3 Up;
+    public float FieldOfView; // vertical, degrees
+    public float Near;
+    public float Far;
+}
+
+public enum UiDrawKind { Rect, Sprite, Text }
+
+/// <summary>One 2D element in screen pixels (top-left origin, y down), drawn in list order.</summary>
+public struct UiDraw
+{
+    public UiDrawKind Kind;
+    /// <summary>Axis-aligned destination before rotation, in screen pixels.</summary>
+    public RectF Rect;
+    /// <summary>Rotation in degrees (clockwise on screen) around <see cref="Pivot"/> (screen pixels).</summary>
+    public float Rotation;
+    public Vector2 Pivot;
+    public ColorF Color;
+    public Sprite? Sprite;
+    /// <summary>Part of the sprite to draw, in 0..1 of its size (fill amounts crop this).</summary>
+    public RectF Uv;
+    /// <summary>Nine-slice the sprite using its borders, with this scale on the borders.</summary>
+    public bool Sliced;
+    public float SliceScale;
+    /// <summary>One line of text; its top-left at Rect's corner, sized FontSize pixels.</summary>
+    public string? Text;
+    public float FontSize;
+    /// <summary>Optional clip rectangle in screen pixels.</summary>
+    public RectF? Clip;
+}
+
+/// <summary>A rectangle with float coordinates.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+    public static readonly RectF Unit = new(0, 0, 1, 1);
+}
+
+/// <summary>
+/// Everything to draw in one frame, filled by the engine's systems and handed to the backend:
+/// the camera and lights, the meshes, then the UI elements in drawing order.
+/// </summary>
+public sealed class DrawList
+{
+    public ColorF Background = ColorF.FromHex("#3B2A22");
+    public bool CameraEnabled;
+    public CameraView Camera;
+    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    public ColorF LightColor = new(1f, 0.96f, 0.9f);
+    public ColorF Ambient = new(0.45f, 0.42f, 0.4f);
+    public readonly List<MeshDraw> Meshes = new();
+    public readonly List<UiDraw> Ui = new();
+
+    public void Clear()
+    {
+        CameraEnabled = false;
+        Meshes.Clear();
+        Ui.Clear();
+    }
+}

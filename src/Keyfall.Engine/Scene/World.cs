@@ -1,0 +1,341 @@
+using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Input;
+using Keyfall.Engine.Logging;
+using Keyfall.Engine.Resources;
+using Keyfall.Engine.Storage;
+using Keyfall.Engine.Timing;
+
+namespace Keyfall.Engine.Scene;
+
+/// <summary>
+/// A part of the engine that runs at set points of the frame (physics, tweens, animation, UI,
+/// rendering). Systems are added once per world and called in the order they were added.
+/// </summary>
+public interface IWorldSystem
+{
+    /// <summary>One physics step of fixed scaled time.</summary>
+    void FixedStep(float dt) { }
+    /// <summary>After input is read, before components update (UI presses, taps).</summary>
+    void PreUpdate() { }
+    /// <summary>After component updates and routines (tweens, animation).</summary>
+    void LateUpdate() { }
+    /// <summary>Fill the frame's draw list.</summary>
+    void Render(Rendering.DrawList list) { }
+    /// <summary>A component was removed for good or its object hidden; drop references.</summary>
+    void OnComponentGone(Component c) { }
+}
+
+/// <summary>
+/// The running engine: scene objects, the frame loop, clocks, routines, systems, input,
+/// resources and the preference store. One world is current per process; tests make a fresh one.
+/// </summary>
+public sealed class World
+{
+    private static World? s_current;
+    public static World? Current => s_current;
+
+    private readonly List<Node> _roots = new();
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _updatables = new();
+    private readonly List<Component> _lateUpdatables = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<IWorldSystem> _systems = new();
+    private readonly Dictionary<Type, IWorldSystem> _systemByType = new();
+    private static readonly Dictionary<Type, (bool update, bool late)> s_overrides = new();
+    private float _fixedAccumulator;
+
+    public World(IBackend backend, PreferenceStore? prefs = null)
+    {
+        Backend = backend;
+        Time = new Clock();
+        Routines = new RoutineRunner(this);
+        Input = new InputState();
+        Resources = new ResourceStore();
+        Prefs = prefs ?? new PreferenceStore(null);
+        s_current = this;
+        Log.FrameSource = () => Time.FrameCount;
+    }
+
+    public IBackend Backend { get; }
+    public Clock Time { get; }
+    public RoutineRunner Routines { get; }
+    public InputState Input { get; }
+    public ResourceStore Resources { get; }
+    public PreferenceStore Prefs { get; }
+    public bool HasFocus { get; private set; } = true;
+    public bool QuitCalled { get; private set; }
+
+    private SceneObject? _limbo;
+
+    /// <summary>A hidden holder where template copies are built before they are placed.</summary>
+    internal SceneObject Limbo => _limbo ??= new SceneObject("[Templates]", null, active: false);
+
+    /// <summary>While set, new objects without a parent go under it (template building).</summary>
+    public Node? ConstructionParent { get; set; }
+
+    public int ScreenWidth => Backend.ScreenWidth;
+    public int ScreenHeight => Backend.ScreenHeight;
+
+    internal List<Node> RootList => _roots;
+    public IReadOnlyList<Node> Roots => _roots;
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    internal int RootIndex(Node n) => _roots.IndexOf(n);
+    internal void AddRoot(Node n) { if (!_roots.Contains(n)) _roots.Add(n); }
+    internal void RemoveRoot(Node n) => _roots.Remove(n);
+    internal void Register(SceneObject o) => _objects.Add(o);
+
+    // ---- systems ----
+
+    public T GetSystem<T>() where T : class, IWorldSystem, new()
+    {
+        if (_systemByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T();
+        _systemByType[typeof(T)] = sys;
+        _systems.Add(sys);
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : class, IWorldSystem =>
+        _systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public IReadOnlyList<IWorldSystem> Systems => _systems;
+
+    // ---- lifecycle dispatch ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        var t = c.GetType();
+        if (!s_overrides.TryGetValue(t, out var o))
+        {
+            o = (Overrides(t, "Update"), Overrides(t, "LateUpdate"));
+            s_overrides[t] = o;
+        }
+        if (o.update) _updatables.Add(c);
+        if (o.late) _lateUpdatables.Add(c);
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+
+    internal void Activate(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c.CallAwake, c, "Awake");
+            if (c.Destroyed || c.Owner.IsDestroyed || c.Owner.PendingDestroy) return;
+            if (!c.Owner.ActiveInHierarchy) return;
+        }
+        if (c.Enabled) CallEnable(c);
+    }
+
+    internal void Deactivate(Component c)
+    {
+        if (c.EnabledCalled) CallDisable(c);
+        Routines.StopAll(c);
+        foreach (var s in _systems) s.OnComponentGone(c);
+    }
+
+    internal void CallEnable(Component c)
+    {
+        if (c.EnabledCalled) return;
+        c.EnabledCalled = true;
+        Guard(c.CallOnEnable, c, "OnEnable");
+        if (!c.Started && !_startQueue.Contains(c)) _startQueue.Add(c);
+    }
+
+    internal void CallDisable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Guard(c.CallOnDisable, c, "OnDisable");
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys the object (and its children) at the end of this frame.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyed || o.PendingDestroy) return;
+        o.PendingDestroy = true;
+        _destroyQueue.Add(o);
+    }
+
+    /// <summary>Destroys one component at the end of this frame.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.Destroyed) return;
+        DestroyComponentNow(c);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.EnabledCalled) CallDisable(c);
+        Routines.StopAll(c);
+        c.Destroyed = true;
+        if (c.Awoken) Guard(c.CallOnDestroy, c, "OnDestroy");
+        foreach (var s in _systems) s.OnComponentGone(c);
+        c.Owner.RemoveComponent(c);
+        _updatables.Remove(c);
+        _lateUpdatables.Remove(c);
+        _startQueue.Remove(c);
+    }
+
+    public void DestroyImmediate(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.Node.Children.ToArray()) DestroyImmediate(child.Owner);
+        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c);
+        o.IsDestroyed = true;
+        if (o.Node.Parent is not null) o.Node.SetParent(null, true);
+        _roots.Remove(o.Node);
+        _objects.Remove(o);
+    }
+
+    private void FlushDestroyQueue()
+    {
+        if (_destroyQueue.Count == 0) return;
+        var list = _destroyQueue.ToArray();
+        _destroyQueue.Clear();
+        foreach (var o in list) DestroyImmediate(o);
+    }
+
+    // ---- queries ----
+
+    /// <summary>The first live component of type T on an active object, as a scene search would find it.</summary>
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || o.PendingDestroy) continue;
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.IsDestroyed) continue;
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.GetComponents<T>()) yield return c;
+        }
+    }
+
+    public SceneObject? FindObject(string name) =>
+        _objects.FirstOrDefault(o => !o.IsDestroyed && o.Name == name && o.ActiveInHierarchy);
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        s_current = this;
+        Time.Advance(unscaledDelta);
+        Input.Poll(Backend.PollPointer());
+
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= Clock.FixedDeltaTime - 1e-6f && steps < 8)
+        {
+            _fixedAccumulator -= Clock.FixedDeltaTime;
+            steps++;
+            foreach (var s in _systems.ToArray()) GuardSystem(() => s.FixedStep(Clock.FixedDeltaTime), s);
+        }
+        if (steps == 8) _fixedAccumulator = 0; // a long stall is not replayed
+
+        RunStarts();
+        foreach (var s in _systems.ToArray()) GuardSystem(s.PreUpdate, s);
+        RunStarts();
+
+        foreach (var c in _updatables.ToArray())
+            if (c.Started && c.IsActiveAndEnabled) Guard(c.CallUpdate, c, "Update");
+
+        Routines.Step();
+
+        foreach (var c in _lateUpdatables.ToArray())
+            if (c.Started && c.IsActiveAndEnabled) Guard(c.CallLateUpdate, c, "LateUpdate");
+        foreach (var s in _systems.ToArray()) GuardSystem(s.LateUpdate, s);
+
+        FlushDestroyQueue();
+        Prefs.Tick(Time.UnscaledTime);
+
+        var list = Backend.BeginDrawList();
+        if (list is not null)
+        {
+            foreach (var s in _systems.ToArray()) GuardSystem(() => s.Render(list), s);
+            Backend.Present(list);
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Start runs once, before the first Update, for every component enabled so far.
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                Guard(c.CallStart, c, "Start");
+            }
+        }
+    }
+
+    public void SetFocus(bool focus)
+    {
+        if (HasFocus == focus) return;
+        HasFocus = focus;
+        foreach (var c in AllLiveComponents()) Guard(() => c.CallOnApplicationFocus(focus), c, "OnApplicationFocus");
+    }
+
+    /// <summary>Tells every live component the application is quitting, then flushes the store.</summary>
+    public void Quit()
+    {
+        if (QuitCalled) return;
+        QuitCalled = true;
+        foreach (var c in AllLiveComponents()) Guard(c.CallOnApplicationQuit, c, "OnApplicationQuit");
+        try { Prefs.Flush(); }
+        catch (Exception ex) { Log.Exception(ex, "Flushing preferences on quit"); }
+    }
+
+    private List<Component> AllLiveComponents()
+    {
+        var list = new List<Component>();
+        foreach (var o in _objects.ToArray())
+            if (!o.IsDestroyed)
+                foreach (var c in o.Components)
+                    if (!c.Destroyed && c.Awoken) list.Add(c);
+        return list;
+    }
+
+    /// <summary>Runs a callback; an exception is logged with its stack and the frame goes on.</summary>
+    public static void Guard(Action action, object? source = null, string? phase = null)
+    {
+        try { action(); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, source is null ? phase : $"{phase} of {source}");
+        }
+    }
+
+    private static void GuardSystem(Action action, IWorldSystem s) => Guard(action, s.GetType().Name, "system");
+
+    /// <summary>Makes this world no longer current (a test is done with it).</summary>
+    public void Detach()
+    {
+        if (s_current == this) s_current = null;
+        Log.FrameSource = null;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Keyfall.Engine.Logging;
+using Keyfall.Engine.Scene;
+using Keyfall.Engine.Storage;
+
+namespace Keyfall.Core;
+
+/// <summary>
+/// The game's typed access to the preference store. Booleans are kept as 1 or 0; lists as the
+/// compact JSON of <see cref="Serialization{T}"/>. A value stored with another type reads as absent.
+/// </summary>
+public static class LocalSave
+{
+    private static readonly PreferenceStore s_detached = new(null);
+
+    private static PreferenceStore Store => World.Current?.Prefs ?? s_detached;
+
+    public static int GetInt(string key, int defaultValue) => Store.GetInt(key) ?? defaultValue;
+    public static int GetInt(object obj, int defaultValue) => GetInt(KeyOf(obj), defaultValue);
+    public static float GetFloat(string key, float defaultValue) => Store.GetFloat(key) ?? defaultValue;
+    public static string GetString(string key, string defaultValue) => Store.GetString(key) ?? defaultValue;
+    public static bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetInt(object obj, int value) => SetInt(KeyOf(obj), value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
+
+    public static void SetList<T>(string key, List<T> list) =>
+        SetString(key, new Serialization<T>(list).ToJson());
+
+    /// <summary>
+    /// The list stored under key; empty when absent or empty. Text that is not the wrapper's JSON
+    /// is logged as a warning and read as an empty list, so a damaged value never stops the game.
+    /// </summary>
+    public static List<T> GetList<T>(string key)
+    {
+        var text = Store.GetString(key);
+        if (string.IsNullOrEmpty(text)) return new List<T>();
+        try
+        {
+            return Serialization<T>.FromJson(text).ToList();
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning($"Stored list {key} could not be read and is treated as empty: {ex.Message}");
+            return new List<T>();
+        }
+    }
+
+    public static void SaveAll() => Store.Flush();
+    public static void DeleteAll() => Store.DeleteAll();
+
+    private static string KeyOf(object obj) => obj is Enum e ? e.ToString() : Convert.ToString(obj, System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty;
+}
