@@ -25,10 +25,16 @@ public sealed class Camera : Component
         {
             var world = World.Current;
             if (world is null) return null;
+            // Asked every frame by the renderer: walk the objects by index so nothing is allocated.
             Camera? any = null;
-            foreach (var c in world.FindComponents<Camera>())
+            var objects = world.Objects;
+            for (int i = 0; i < objects.Count; i++)
             {
-                if (c.Owner.Tag == MainTag) return c;
+                var o = objects[i];
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                var c = o.GetComponent<Camera>();
+                if (c is null) continue;
+                if (o.Tag == MainTag) return c;
                 any ??= c;
             }
             return any;

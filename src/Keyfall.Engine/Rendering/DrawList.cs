@@ -3,8 +3,11 @@ using Keyfall.Engine.Mathx;
 
 namespace Keyfall.Engine.Rendering;
 
-/// <summary>The primitive shapes the renderer knows how to draw.</summary>
-public enum PrimitiveShape { Cube, Sphere, Cylinder, Capsule, Torus, Cone, Plane, Quad }
+/// <summary>
+/// The primitive shapes the renderer knows how to draw. Each fits the unit cube centred on its
+/// origin, y up: see <see cref="PrimitiveMesh"/> for the exact sizes and what the shape detail means.
+/// </summary>
+public enum PrimitiveShape { Cube, Sphere, Cylinder, Capsule, Torus, Cone, Plane, Quad, RoundedCube }
 
 /// <summary>One mesh to draw this frame: a primitive placed by a world matrix, with a colour.</summary>
 public struct MeshDraw
@@ -14,8 +17,10 @@ public struct MeshDraw
     public ColorF Color;
     /// <summary>0 = fully lit, 1 = drawn in its flat colour (glow, effects).</summary>
     public float Unlit;
-    /// <summary>Extra shape detail: the torus's tube ratio, a cone's top radius.</summary>
+    /// <summary>Extra shape detail: the torus's tube ratio, a cone's top radius, a rounded cube's corner.</summary>
     public float Param;
+    /// <summary>0 = matte (wood, cloth), 1 = glossy (plastic, metal): the strength of the highlight.</summary>
+    public float Gloss;
 }
 
 /// <summary>Where the 3D scene is seen from.</summary>

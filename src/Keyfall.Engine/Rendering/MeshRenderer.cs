@@ -1,0 +1,95 @@
+using System.Numerics;
+using Keyfall.Engine.Mathx;
+using Keyfall.Engine.Scene;
+
+namespace Keyfall.Engine.Rendering;
+
+/// <summary>
+/// Draws one primitive shape on its object. The mesh has its own placement inside the object
+/// (offset, rotation, scale) so a template can size a plank body or a lid without an extra child.
+/// The materials are shared references: assigning one never copies it, so changing a shared
+/// material changes every renderer that holds it. A primitive has one surface and shows the first
+/// material; the rest of the list travels with it so a template can swap whole sets the way a
+/// many-part model would. Only an enabled renderer on an active object is drawn.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Material[] _materials = Array.Empty<Material>();
+
+    /// <summary>Where this renderer sits in the render system's list (-1 while not drawn).</summary>
+    internal int DrawSlot = -1;
+
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
+    /// <summary>Shape detail: the torus's tube ratio, the cone's top radius, the rounded cube's corner.</summary>
+    public float ShapeParam { get; set; }
+
+    public Vector3 MeshOffset { get; set; }
+    public Quaternion MeshRotation { get; set; } = Quaternion.Identity;
+    public Vector3 MeshScale { get; set; } = Vector3.One;
+
+    public Vector3 MeshEulerAngles
+    {
+        get => Euler.FromQuaternion(MeshRotation);
+        set => MeshRotation = Euler.ToQuaternion(value);
+    }
+
+    /// <summary>The mesh's placement inside the object (row-vector convention, like the nodes).</summary>
+    public Matrix4x4 MeshMatrix =>
+        Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateFromQuaternion(MeshRotation) * Matrix4x4.CreateTranslation(MeshOffset);
+
+    /// <summary>Where the mesh is drawn: its own placement, then the object's.</summary>
+    public Matrix4x4 WorldMatrix => MeshMatrix * Node.WorldMatrix;
+
+    /// <summary>The first material (the one drawn); setting it replaces only the first entry.</summary>
+    public Material? SharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (value is null)
+            {
+                _materials = _materials.Length > 1 ? _materials[1..] : Array.Empty<Material>();
+                return;
+            }
+            if (_materials.Length == 0) _materials = new[] { value };
+            else
+            {
+                var copy = (Material[])_materials.Clone();
+                copy[0] = value;
+                _materials = copy;
+            }
+        }
+    }
+
+    /// <summary>All materials, as a copy of the list; assign a new array to swap the whole set.</summary>
+    public Material[] SharedMaterials
+    {
+        get => (Material[])_materials.Clone();
+        set => _materials = value is null ? Array.Empty<Material>() : Array.FindAll(value, m => m is not null);
+    }
+
+    public int MaterialCount => _materials.Length;
+
+    internal bool TryGetDraw(out MeshDraw draw)
+    {
+        var m = _materials.Length > 0 ? _materials[0] : null;
+        if (m is null)
+        {
+            draw = default;
+            return false;
+        }
+        draw = new MeshDraw
+        {
+            Shape = Shape,
+            World = WorldMatrix,
+            Color = m.DrawColor,
+            Unlit = m.Unlit,
+            Param = ShapeParam,
+            Gloss = m.Gloss,
+        };
+        return true;
+    }
+
+    protected override void OnEnable() => World.GetSystem<SceneRenderSystem>().Add(this);
+    protected override void OnDisable() => World.FindSystem<SceneRenderSystem>()?.Remove(this);
+}
