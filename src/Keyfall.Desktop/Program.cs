@@ -1,10 +1,70 @@
+using System.Numerics;
+using Keyfall.Desktop.Hosting;
+using Keyfall.Desktop.VisualBed;
+using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Logging;
+using Keyfall.Engine.Mathx;
+using Keyfall.Engine.Scene;
+using Keyfall.Engine.Storage;
+
 namespace Keyfall.Desktop;
 
 public static class Program
 {
     public static int Main()
     {
-        // The window backend arrives with the drawing work; until then the game has no window.
+        var options = DesktopOptions.FromEnvironment();
+        Log.Sink = (level, message) => Console.Error.WriteLine($"[{level}] {message}");
+
+        Action<World>? scene = null;
+        if (options.Scene is not null && !VisualScenes.All.TryGetValue(options.Scene, out scene))
+        {
+            Log.Error($"No visual-bed scene called \"{options.Scene}\"; there are: {VisualScenes.Names}");
+            return 2;
+        }
+
+        using var quit = new QuitSignal();
+        using var backend = new RaylibBackend(options.Audio);
+        var world = new World(backend, new PreferenceStore(AppInfo.DataDirectory()));
+        if (options.ScreenshotPath is { } shot)
+            backend.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
+
+        World.Guard(() =>
+        {
+            if (scene is not null) scene(world);
+            else StartGame(world);
+        }, null, "Start-up");
+
+        long frames = 0;
+        string reason = "the window was closed";
+        while (true)
+        {
+            if (quit.Requested) { reason = quit.Reason ?? "a signal"; break; }
+            if (backend.CloseRequested) break;
+            if (options.ExitAfterFrames > 0 && frames >= options.ExitAfterFrames) { reason = $"{frames} frames were run"; break; }
+            float dt = backend.FrameTime;
+            world.Tick(dt);
+            backend.Audio.Update(dt);
+            frames++;
+        }
+
+        Log.Info($"Quitting: {reason}");
+        world.Quit();
+        world.Detach();
         return 0;
+    }
+
+    /// <summary>The game's first screen.</summary>
+    private static void StartGame(World world)
+    {
+        // The game's start-up object goes here, in place of the loading screen below.
+        ShowLoading();
+    }
+
+    private static void ShowLoading()
+    {
+        var cam = SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: SceneKit.RoomWall);
+        cam.Background = ColorF.FromHex("#E2B98C");
+        SceneKit.Label("Loading…", 0.5f, 0.5f, 0.04f, color: ColorF.FromHex("#4A2C18"));
     }
 }

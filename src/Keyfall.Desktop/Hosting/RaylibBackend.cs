@@ -1,0 +1,124 @@
+using System.Numerics;
+using Keyfall.Desktop.Audio;
+using Keyfall.Desktop.Rendering;
+using Keyfall.Desktop.Text;
+using Keyfall.Engine.Audio;
+using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Input;
+using Keyfall.Engine.Logging;
+using Keyfall.Engine.Rendering;
+using Raylib_cs;
+
+namespace Keyfall.Desktop.Hosting;
+
+/// <summary>
+/// The engine's backend on a desktop: a resizable portrait window titled "Keyfall" at 60 frames a
+/// second, the mouse as the pointer, the 3D scene then the UI drawn each frame, text in the
+/// system's fonts and sound through raylib's device.
+/// </summary>
+internal sealed class RaylibBackend : IBackend, IDisposable
+{
+    public const int StartWidth = 540;
+    public const int StartHeight = 960;
+
+    private readonly DrawList _list = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly TextRenderer _text;
+    private readonly RaylibAudio _audio;
+    private bool _disposed;
+
+    public RaylibBackend(bool audio = true)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(StartWidth, StartHeight, "Keyfall");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(240, 320);
+        // Escape belongs to the game (closing windows), not to quitting.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(AppInfo.TargetFrameRate > 0 ? AppInfo.TargetFrameRate : 60);
+        AppInfo.DisplayRefreshRate = Math.Max(1, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        _text = new TextRenderer();
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer(_text);
+        _audio = new RaylibAudio(audio);
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+    public IAudioOutput Audio => _audio;
+    public ITextMeasurer Text => _text;
+    internal TextRenderer TextRenderer => _text;
+
+    /// <summary>Frames presented so far.</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>Runs just before a frame is shown, with the frame's number (from 1); screenshots hook in here.</summary>
+    public Action<long>? BeforeShow { get; set; }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took, kept to a tenth so a stall does not jump the game.</summary>
+    public float FrameTime => Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+
+    public PointerSample PollPointer()
+    {
+        var p = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            p = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        return new PointerSample(new Vector2(p.X, p.Y), down);
+    }
+
+    public DrawList? BeginDrawList()
+    {
+        _list.Clear();
+        return _list;
+    }
+
+    public void Present(DrawList list)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.ToColor(list.CameraEnabled ? list.Background with { A = 1f } : new Engine.Mathx.ColorF(0.08f, 0.06f, 0.05f)));
+        _scene.Draw(list);
+        _ui.Draw(list);
+        FramesPresented++;
+        BeforeShow?.Invoke(FramesPresented);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG file.</summary>
+    public static unsafe bool SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(image, path);
+            if (ok) Log.Info($"Screenshot written to {path}");
+            else Log.Warning($"Screenshot could not be written to {path}");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _ui.Dispose();
+        _text.Dispose();
+        _scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}

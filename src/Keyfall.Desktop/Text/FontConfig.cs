@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Keyfall.Desktop.Text;
+
+/// <summary>One face of a font file (a collection holds several) and the characters it has.</summary>
+internal sealed record FontFaceInfo(string File, int Index, string Family, CharacterRanges Coverage);
+
+/// <summary>
+/// Asks fontconfig (the fc-match tool) for the system's fonts: the main sans-serif face and one
+/// face for each script the game's languages need. A face is kept for a script only when it
+/// really covers that script's sample letter, because fc-match answers something for any query.
+/// </summary>
+internal static class FontConfig
+{
+    /// <summary>Scripts the game's texts use beyond Latin, with a letter each face must have.</summary>
+    public static readonly (string Lang, int Sample)[] Scripts =
+    {
+        ("ru", 'Д'), ("vi", 'ế'), ("th", 'ก'), ("ja", 'あ'), ("ko", '한'), ("zh-cn", '们'), ("zh-tw", '們'),
+    };
+
+    public static bool Available { get; private set; } = true;
+
+    /// <summary>The main face, then one per script (no repeats), in fallback order.</summary>
+    public static List<(string Lang, FontFaceInfo Face)> FindFaces()
+    {
+        var result = new List<(string, FontFaceInfo)>();
+        var main = Match("sans-serif:bold") ?? Match("sans-serif");
+        if (main is not null && main.Coverage.Contains('A')) result.Add(("", main));
+        foreach (var (lang, sample) in Scripts)
+        {
+            var face = Match($"sans-serif:bold:lang={lang}") ?? Match($"sans-serif:lang={lang}");
+            if (face is null || !face.Coverage.Contains(sample)) continue;
+            if (result.Any(r => r.Item2.File == face.File && r.Item2.Index == face.Index)) continue;
+            result.Add((lang, face));
+        }
+        return result;
+    }
+
+    /// <summary>The best face for a character no face so far has, or null.</summary>
+    public static FontFaceInfo? MatchCharacter(int codepoint)
+    {
+        var face = Match($"sans-serif:charset={codepoint.ToString("x", CultureInfo.InvariantCulture)}");
+        return face is not null && face.Coverage.Contains(codepoint) ? face : null;
+    }
+
+    private static FontFaceInfo? Match(string pattern)
+    {
+        if (!Available) return null;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}\n%{index}\n%{family}\n%{charset}\n");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(5000);
+            var lines = output.Split('\n');
+            if (lines.Length < 4 || string.IsNullOrWhiteSpace(lines[0]) || !File.Exists(lines[0])) return null;
+            int index = int.TryParse(lines[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : 0;
+            var family = lines[2].Split(',')[0];
+            return new FontFaceInfo(lines[0], index, family, CharacterRanges.Parse(lines[3]));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // No fontconfig on this machine: the caller falls back to raylib's own font.
+            Available = false;
+            return null;
+        }
+    }
+}
+
+/// <summary>Sorted ranges of codepoints, as fontconfig writes a face's charset ("20-7e a0-17f 2c7").</summary>
+internal sealed class CharacterRanges
+{
+    private readonly int[] _starts;
+    private readonly int[] _ends;
+
+    private CharacterRanges(int[] starts, int[] ends)
+    {
+        _starts = starts;
+        _ends = ends;
+    }
+
+    public int RangeCount => _starts.Length;
+
+    public static CharacterRanges Parse(string text)
+    {
+        var ranges = new List<(int, int)>();
+        foreach (var part in text.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var dash = part.IndexOf('-');
+            var a = dash < 0 ? part : part[..dash];
+            var b = dash < 0 ? part : part[(dash + 1)..];
+            if (int.TryParse(a, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var s) &&
+                int.TryParse(b, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var e) && e >= s)
+                ranges.Add((s, e));
+        }
+        ranges.Sort();
+        return new CharacterRanges(ranges.Select(r => r.Item1).ToArray(), ranges.Select(r => r.Item2).ToArray());
+    }
+
+    public bool Contains(int codepoint)
+    {
+        int i = Array.BinarySearch(_starts, codepoint);
+        if (i >= 0) return true;
+        i = ~i - 1;
+        return i >= 0 && codepoint <= _ends[i];
+    }
+}

@@ -1,0 +1,125 @@
+using System.Buffers.Binary;
+using Keyfall.Engine.Logging;
+using Raylib_cs;
+
+namespace Keyfall.Desktop.Text;
+
+/// <summary>
+/// One system font face turned into a raylib font holding only the glyphs asked for so far.
+/// Asking for a glyph it lacks marks it for a reload with the larger set at the next
+/// <see cref="Refresh"/>; whole small scripts are asked for at once so reloads stay rare.
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    public const int BaseSize = 64;
+
+    private readonly SortedSet<int> _wanted = new();
+    private readonly Dictionary<int, int> _glyphIndex = new();
+    private byte[]? _data;
+    private bool _dataFailed;
+    private Font _font;
+    private bool _loaded;
+    private bool _dirty;
+
+    public FontFace(string lang, FontFaceInfo info)
+    {
+        Lang = lang;
+        Info = info;
+    }
+
+    public string Lang { get; }
+    public FontFaceInfo Info { get; }
+    public Font Font => _font;
+    public bool Usable => !_dataFailed;
+    public int LoadedGlyphs => _glyphIndex.Count;
+
+    public bool Covers(int codepoint) => !_dataFailed && Info.Coverage.Contains(codepoint);
+
+    /// <summary>Asks for a glyph (and the rest of its small script) to be in the font.</summary>
+    public void Want(int codepoint)
+    {
+        if (_wanted.Contains(codepoint)) return;
+        foreach (var (start, end) in BlocksLoadedWhole)
+        {
+            if (codepoint < start || codepoint > end) continue;
+            for (int c = start; c <= end; c++)
+                if (Info.Coverage.Contains(c)) _wanted.Add(c);
+        }
+        _wanted.Add(codepoint);
+        _dirty = true;
+    }
+
+    // Latin, Cyrillic, Thai and the Vietnamese letters are small enough to load in one go.
+    private static readonly (int, int)[] BlocksLoadedWhole =
+    {
+        (0x20, 0x7E), (0xA0, 0x24F), (0x300, 0x36F), (0x400, 0x4FF), (0xE00, 0xE7F), (0x1EA0, 0x1EFF), (0x2010, 0x2027),
+    };
+
+    public void Refresh()
+    {
+        if (!_dirty || _dataFailed) return;
+        _dirty = false;
+        _data ??= ReadFaceData();
+        if (_data is null) return;
+        var codepoints = _wanted.ToArray();
+        var font = Raylib.LoadFontFromMemory(Info.File.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf",
+            _data, BaseSize, codepoints, codepoints.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            _dataFailed = true;
+            return;
+        }
+        if (_loaded) Raylib.UnloadFont(_font);
+        _font = font;
+        _loaded = true;
+        Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        _glyphIndex.Clear();
+        for (int i = 0; i < _font.GlyphCount; i++) _glyphIndex[_font.Glyphs[i].Value] = i;
+    }
+
+    public bool TryGlyph(int codepoint, out int index)
+    {
+        if (_loaded && _glyphIndex.TryGetValue(codepoint, out index)) return true;
+        index = -1;
+        return false;
+    }
+
+    /// <summary>
+    /// The face's bytes as a single font. raylib reads only the first face of a file, so a face
+    /// inside a collection (.ttc) gets its table directory copied to the front of a copy of the
+    /// file; the directory's offsets count from the file's start, so the tables stay valid.
+    /// </summary>
+    private byte[]? ReadFaceData()
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(Info.File);
+            if (bytes.Length < 12 || BinaryPrimitives.ReadUInt32BigEndian(bytes) != 0x74746366) return bytes; // not 'ttcf'
+            int count = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8));
+            if (Info.Index < 0 || Info.Index >= count) throw new InvalidDataException("face index outside the collection");
+            int dir = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(12 + 4 * Info.Index));
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(dir + 4));
+            int dirLength = 12 + 16 * tables;
+            uint firstTable = uint.MaxValue;
+            for (int t = 0; t < tables; t++)
+                firstTable = Math.Min(firstTable, BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(dir + 12 + 16 * t + 8)));
+            if (firstTable < dirLength) throw new InvalidDataException("tables start inside the directory");
+            var copy = (byte[])bytes.Clone();
+            Buffer.BlockCopy(bytes, dir, copy, 0, dirLength);
+            return copy;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+        {
+            Log.Warning($"Font {Info.File} ({Info.Index}) cannot be read: {ex.Message}");
+            _dataFailed = true;
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadFont(_font);
+        _loaded = false;
+    }
+}

@@ -1,0 +1,21 @@
+using Keyfall.Engine.Scene;
+
+namespace Keyfall.Desktop.VisualBed;
+
+/// <summary>
+/// The scenes KEYFALL_SCENE can run instead of the game, to look at one part of the engine at a
+/// time. A scene is a method that builds objects into the running world; adding one is one line here.
+/// </summary>
+internal static class VisualScenes
+{
+    public static readonly IReadOnlyDictionary<string, Action<World>> All =
+        new Dictionary<string, Action<World>>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["render-check"] = RenderCheckScene.Build,
+            ["tweens"] = EaseScene.Build,
+            ["particles"] = ParticleScene.Build,
+            ["text"] = TextScene.Build,
+        };
+
+    public static string Names => string.Join(", ", All.Keys);
+}
