@@ -65,6 +65,7 @@ public static class Program
     {
         var cam = SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: SceneKit.RoomWall);
         cam.Background = ColorF.FromHex("#E2B98C");
-        SceneKit.Label("Loading…", 0.5f, 0.5f, 0.04f, color: ColorF.FromHex("#4A2C18"));
+        var label = SceneKit.Label("Loading…", 0.5f, 0.5f, 0.04f, color: ColorF.FromHex("#4A2C18"));
+        label.Shadow = new ColorF(1f, 0.95f, 0.85f, 0.5f);
     }
 }

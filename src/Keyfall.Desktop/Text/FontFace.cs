@@ -33,6 +33,14 @@ internal sealed unsafe class FontFace : IDisposable
     public bool Usable => !_dataFailed;
     public int LoadedGlyphs => _glyphIndex.Count;
 
+    /// <summary>
+    /// The em square as a share of the line raylib sizes the glyphs to (ascent to descent), and
+    /// the baseline's place in that line. Faces differ a lot here (CJK and Thai faces have tall
+    /// lines), so the text renderer uses them to give every face the same em and baseline.
+    /// </summary>
+    public float EmPerLine { get; private set; } = 1f;
+    public float AscentPerLine { get; private set; } = 0.8f;
+
     public bool Covers(int codepoint) => !_dataFailed && Info.Coverage.Contains(codepoint);
 
     /// <summary>Asks for a glyph (and the rest of its small script) to be in the font.</summary>
@@ -52,15 +60,19 @@ internal sealed unsafe class FontFace : IDisposable
     // Latin, Cyrillic, Thai and the Vietnamese letters are small enough to load in one go.
     private static readonly (int, int)[] BlocksLoadedWhole =
     {
-        (0x20, 0x7E), (0xA0, 0x24F), (0x300, 0x36F), (0x400, 0x4FF), (0xE00, 0xE7F), (0x1EA0, 0x1EFF), (0x2010, 0x2027),
+        (0x20, 0x7E), (0xA0, 0x24F), (0x300, 0x36F), (0x400, 0x45F), (0x490, 0x4FF), (0xE00, 0xE7F), (0x1EA0, 0x1EFF), (0x2010, 0x2027),
     };
 
     public void Refresh()
     {
         if (!_dirty || _dataFailed) return;
         _dirty = false;
-        _data ??= ReadFaceData();
-        if (_data is null) return;
+        if (_data is null)
+        {
+            _data = ReadFaceData();
+            if (_data is null) return;
+            ReadMetrics(_data);
+        }
         var codepoints = _wanted.ToArray();
         var font = Raylib.LoadFontFromMemory(Info.File.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf",
             _data, BaseSize, codepoints, codepoints.Length);
@@ -114,6 +126,35 @@ internal sealed unsafe class FontFace : IDisposable
             Log.Warning($"Font {Info.File} ({Info.Index}) cannot be read: {ex.Message}");
             _dataFailed = true;
             return null;
+        }
+    }
+
+    /// <summary>Units per em from 'head', ascender and descender from 'hhea', as stb_truetype reads them.</summary>
+    private void ReadMetrics(byte[] data)
+    {
+        try
+        {
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
+            int head = -1, hhea = -1;
+            for (int t = 0; t < tables; t++)
+            {
+                var rec = data.AsSpan(12 + 16 * t);
+                uint tag = BinaryPrimitives.ReadUInt32BigEndian(rec);
+                int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+                if (tag == 0x68656164) head = offset;      // 'head'
+                else if (tag == 0x68686561) hhea = offset; // 'hhea'
+            }
+            if (head < 0 || hhea < 0) return;
+            float upem = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(head + 18));
+            float asc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
+            float desc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
+            if (upem <= 0 || asc - desc <= 0) return;
+            EmPerLine = upem / (asc - desc);
+            AscentPerLine = asc / (asc - desc);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // A truncated table keeps the plain sizes.
         }
     }
 

@@ -31,6 +31,12 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             Log.Info($"Font for {(lang.Length == 0 ? "text" : lang)}: {info.Family} ({Path.GetFileName(info.File)} #{info.Index})");
         }
         if (_faces.Count == 0) Log.Warning("No system font found through fontconfig; drawing with raylib's built-in font");
+        else
+        {
+            // The main face sets the size every other face is matched to, so load it first.
+            _faces[0].Want('A');
+            _faces[0].Refresh();
+        }
         HanLanguage = AppInfo.SystemLanguage switch
         {
             SystemLanguage.ChineseTraditional => "zh-tw",
@@ -61,7 +67,11 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         float x = topLeft.X;
         foreach (var (face, cp) in _run)
         {
-            if (face is not null && face.TryGlyph(cp, out int i)) DrawGlyph(face.Font, i, new Vector2(x, topLeft.Y), fontSize, color);
+            if (face is not null && face.TryGlyph(cp, out int i))
+            {
+                var (k, shift) = Match(face);
+                DrawGlyph(face.Font, i, new Vector2(x, topLeft.Y + shift * fontSize), fontSize * k, color);
+            }
             else if (face is null && cp > 32) DrawFallback(cp, new Vector2(x, topLeft.Y), fontSize, color);
             x += Advance(face, cp, fontSize);
         }
@@ -136,13 +146,25 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         return chosen;
     }
 
-    private static float Advance(FontFace? face, int cp, float fontSize)
+    /// <summary>
+    /// How much larger a face's glyphs are drawn, and how far down (in font sizes), so its em and
+    /// baseline match the main face's.
+    /// </summary>
+    private (float Scale, float Shift) Match(FontFace face)
+    {
+        var main = _faces[0];
+        if (face == main) return (1f, 0f);
+        float k = main.EmPerLine / face.EmPerLine;
+        return (k, main.AscentPerLine - k * face.AscentPerLine);
+    }
+
+    private float Advance(FontFace? face, int cp, float fontSize)
     {
         if (face is not null && face.TryGlyph(cp, out int i))
         {
             var g = face.Font.Glyphs[i];
             float adv = g.AdvanceX;
-            return adv * fontSize / face.Font.BaseSize;
+            return adv * fontSize * Match(face).Scale / face.Font.BaseSize;
         }
         if (cp == 32) return fontSize * 0.28f;
         return FallbackAdvance(cp, fontSize);

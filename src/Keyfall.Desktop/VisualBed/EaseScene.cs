@@ -12,20 +12,22 @@ internal static class EaseScene
     public static void Build(World world)
     {
         var eases = Enum.GetValues<Ease>();
-        float top = 7.6f, step = 15.2f / (eases.Length - 1);
-        SceneKit.AddCamera(new Vector3(0, 0, -32f), Vector3.Zero, fov: 30f, background: ColorF.FromHex("#F1D6B4"));
+        float top = 7.8f, step = 15.6f / (eases.Length - 1);
+        const float distance = 32f, fov = 30f;
+        float halfHeight = distance * MathF.Tan(fov * MathF.PI / 360f);
+        SceneKit.AddCamera(new Vector3(0, 0, -distance), Vector3.Zero, fov: fov, background: ColorF.FromHex("#F1D6B4"));
         SceneKit.AddSun();
         for (int i = 0; i < eases.Length; i++)
         {
             var (_, color) = SceneKit.Palette[i % SceneKit.Palette.Length];
             float y = top - i * step;
             var cube = SceneKit.Shape("Ease " + eases[i], PrimitiveShape.RoundedCube, Material.Plastic(eases[i].ToString(), color),
-                new Vector3(-1.2f, y, 0), new Vector3(0.38f), detail: 0.2f);
+                new Vector3(-1.6f, y, 0), new Vector3(0.4f), detail: 0.2f);
             var runner = cube.Owner.AddComponent<EaseRunner>();
             runner.Ease = eases[i];
-            runner.From = new Vector3(-1.2f, y, 0);
-            runner.To = new Vector3(4f, y, 0);
-            var label = SceneKit.Label(eases[i].ToString(), 0.03f, 0.5f - y / 16.2f * 1f, 0.016f, align: 0f, color: ColorF.FromHex("#3B2416"));
+            runner.From = new Vector3(-1.6f, y, 0);
+            runner.To = new Vector3(4.2f, y, 0);
+            var label = SceneKit.Label(eases[i].ToString(), 0.03f, 0.5f - y / (2f * halfHeight), 0.016f, align: 0f, color: ColorF.FromHex("#3B2416"));
             label.Shadow = null;
         }
     }

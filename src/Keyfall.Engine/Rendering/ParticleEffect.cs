@@ -33,7 +33,10 @@ public sealed class ParticleEffect : Component
         ColorF.FromHex("#3FA7FF"), ColorF.FromHex("#B36BFF"), ColorF.FromHex("#FF7BC8"),
     };
 
-    private static readonly ColorF[] s_defaultSparkles = { new(1f, 0.97f, 0.75f), new(1f, 0.88f, 0.45f), ColorF.White };
+    private static readonly ColorF[] s_defaultSparkles =
+    {
+        ColorF.FromHex("#FFE45C"), ColorF.FromHex("#FFF6C2"), ColorF.FromHex("#FFB626"), ColorF.White,
+    };
 
     private struct Piece
     {
@@ -67,19 +70,19 @@ public sealed class ParticleEffect : Component
 
     public ParticleStyle Style { get; set; } = ParticleStyle.Confetti;
     /// <summary>Pieces thrown by one burst.</summary>
-    public int Count { get; set; } = 60;
+    public int Count { get; set; } = 80;
     /// <summary>The longest a piece lives, in seconds; each lives between 60 % and all of it.</summary>
-    public float Lifetime { get; set; } = 2.5f;
+    public float Lifetime { get; set; } = 2.8f;
     /// <summary>Starting speed in units per second (each piece gets 60 % to 100 % of it).</summary>
-    public float Speed { get; set; } = 6f;
+    public float Speed { get; set; } = 9f;
     /// <summary>Cone half-angle in degrees round the object's up direction; 180 throws every way.</summary>
-    public float Spread { get; set; } = 35f;
+    public float Spread { get; set; } = 30f;
     /// <summary>Size of one piece in units.</summary>
-    public float Size { get; set; } = 0.12f;
+    public float Size { get; set; } = 0.2f;
     /// <summary>Downward pull in units per second squared.</summary>
-    public float Gravity { get; set; } = 6f;
+    public float Gravity { get; set; } = 5f;
     /// <summary>How fast the air slows the pieces, per second.</summary>
-    public float Drag { get; set; } = 1.6f;
+    public float Drag { get; set; } = 1.8f;
     /// <summary>The colours pieces are picked from; null uses the style's own.</summary>
     public ColorF[]? Colors { get; set; }
     /// <summary>Throws a new burst every <see cref="Lifetime"/> seconds until stopped.</summary>
@@ -98,11 +101,11 @@ public sealed class ParticleEffect : Component
         Style = style;
         if (style == ParticleStyle.Confetti)
         {
-            Count = 60; Lifetime = 2.5f; Speed = 6f; Spread = 35f; Size = 0.12f; Gravity = 6f; Drag = 1.6f;
+            Count = 80; Lifetime = 2.8f; Speed = 9f; Spread = 30f; Size = 0.2f; Gravity = 5f; Drag = 1.8f;
         }
         else
         {
-            Count = 24; Lifetime = 0.8f; Speed = 2.2f; Spread = 180f; Size = 0.09f; Gravity = 0.5f; Drag = 3f;
+            Count = 28; Lifetime = 0.9f; Speed = 3f; Spread = 180f; Size = 0.16f; Gravity = 0.5f; Drag = 3f;
         }
         return this;
     }
