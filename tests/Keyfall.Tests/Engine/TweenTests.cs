@@ -14,6 +14,12 @@ public sealed class TweenTests
 
     private sealed class Holder : Component { }
 
+    private sealed class Mover : Component
+    {
+        public ValueTween<float>? Made;
+        protected override void Update() => Made ??= Node.LocalMoveXTo(1f, 0.5f).SetEase(Ease.Linear);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
@@ -246,6 +252,19 @@ public sealed class TweenTests
         host.Step(29);
         Assert.Equal(new Vector3(1f, 2f, 0f), node.LocalPosition);
         Assert.Equal(1, secondDone);
+    }
+
+    [Fact]
+    public void A_tween_made_in_an_update_runs_in_that_same_frame()
+    {
+        using var host = new HeadlessHost(fixedStep: Frame);
+        var mover = new SceneObject("o").AddComponent<Mover>();
+        host.Step();
+        Assert.NotNull(mover.Made);
+        Assert.True(mover.Made.IsStarted);
+        Assert.Equal(Frame / 0.5f, mover.Node.LocalPosition.X, 1e-4f);
+        host.Step(29);
+        Assert.True(mover.Made.IsComplete);
     }
 
     [Fact]
