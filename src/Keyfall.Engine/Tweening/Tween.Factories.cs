@@ -39,7 +39,10 @@ public abstract partial class Tween
         int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         Register(new ShakeTween(getter, setter, duration, strength, vibrato, randomness, fadeOut));
 
-    /// <summary>A new, empty sequence, run by the current world once it has something in it.</summary>
+    /// <summary>
+    /// A new, empty sequence. Lay it out at once (Append, Join, ...): like any tween it starts at
+    /// the next tween update, and a started sequence takes nothing more.
+    /// </summary>
     public static Sequence NewSequence() => Register(new Sequence());
 
     /// <summary>Hands a new tween to the current world's tween system; it runs from the next tween update.</summary>
