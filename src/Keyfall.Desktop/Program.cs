@@ -24,7 +24,7 @@ public static class Program
         }
 
         using var quit = new QuitSignal();
-        using var backend = new RaylibBackend(options.Audio);
+        using var backend = new RaylibBackend(options.Audio, options.Multisample);
         var world = new World(backend, new PreferenceStore(AppInfo.DataDirectory()));
         if (options.ScreenshotPath is { } shot)
             backend.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
@@ -36,6 +36,7 @@ public static class Program
         }, null, "Start-up");
 
         long frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         string reason = "the window was closed";
         while (true)
         {
@@ -48,7 +49,7 @@ public static class Program
             frames++;
         }
 
-        Log.Info($"Quitting: {reason}");
+        Log.Info($"Quitting: {reason} ({frames} frames in {clock.Elapsed.TotalSeconds:0.0} s)");
         world.Quit();
         world.Detach();
         return 0;

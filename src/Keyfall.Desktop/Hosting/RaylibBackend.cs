@@ -28,10 +28,11 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     private readonly RaylibAudio _audio;
     private bool _disposed;
 
-    public RaylibBackend(bool audio = true)
+    public RaylibBackend(bool audio = true, bool multisample = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Smooth edges cost little on a graphics card but a lot on a software renderer (Xvfb).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(StartWidth, StartHeight, "Keyfall");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(240, 320);

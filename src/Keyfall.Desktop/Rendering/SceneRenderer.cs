@@ -68,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Shader _shader;
     private Raylib_cs.Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locGloss;
+    private const int CullFront = 0, CullBack = 1; // rlgl's face names
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
     public SceneRenderer()
@@ -105,8 +106,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locViewPos, eye);
 
         Raylib.BeginMode3D(cam);
-        // The mirror turns every triangle's winding round; both sides are drawn, the depth test sorts them.
-        Rlgl.DisableBackfaceCulling();
+        // The mirror turns every triangle's winding round, so the faces to drop are GL's front ones.
+        // Flat shapes (planes, quads, confetti) are seen from both sides and are never culled.
+        Rlgl.SetCullFace(CullFront);
+        bool culling = true;
         float lastUnlit = float.NaN, lastGloss = float.NaN;
         var meshes = list.Meshes;
         for (int i = 0; i < meshes.Count; i++)
@@ -114,6 +117,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var d = meshes[i];
             if (d.Color.A <= 0.001f) continue;
             var mesh = MeshFor(d.Shape, d.Param);
+            bool solid = d.Shape is not (PrimitiveShape.Plane or PrimitiveShape.Quad);
+            if (solid != culling)
+            {
+                if (solid) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                culling = solid;
+            }
             if (d.Unlit != lastUnlit) { SetFloat(_locUnlit, d.Unlit); lastUnlit = d.Unlit; }
             if (d.Gloss != lastGloss) { SetFloat(_locGloss, d.Gloss); lastGloss = d.Gloss; }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(d.Color);
@@ -121,6 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(d.World * Mirror));
         }
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
 

@@ -6,51 +6,99 @@ using Keyfall.Engine.Tweening;
 
 namespace Keyfall.Desktop.VisualBed;
 
-/// <summary>Every ease as a row: a cube going across and back on it, its name beside it.</summary>
+/// <summary>
+/// The tween engine at work: every ease as a row (a cube moving across and back on it, its name
+/// beside it), then a position shake, a scale shake and a cube following a Catmull-Rom path.
+/// </summary>
 internal static class EaseScene
 {
     public static void Build(World world)
     {
         var eases = Enum.GetValues<Ease>();
-        float top = 7.8f, step = 15.6f / (eases.Length - 1);
         const float distance = 32f, fov = 30f;
         float halfHeight = distance * MathF.Tan(fov * MathF.PI / 360f);
+        float top = 7.9f, step = 0.42f;
         SceneKit.AddCamera(new Vector3(0, 0, -distance), Vector3.Zero, fov: fov, background: ColorF.FromHex("#F1D6B4"));
         SceneKit.AddSun();
+        float ScreenY(float y) => 0.5f - y / (2f * halfHeight);
+
         for (int i = 0; i < eases.Length; i++)
         {
             var (_, color) = SceneKit.Palette[i % SceneKit.Palette.Length];
             float y = top - i * step;
             var cube = SceneKit.Shape("Ease " + eases[i], PrimitiveShape.RoundedCube, Material.Plastic(eases[i].ToString(), color),
-                new Vector3(-1.6f, y, 0), new Vector3(0.4f), detail: 0.2f);
-            var runner = cube.Owner.AddComponent<EaseRunner>();
+                new Vector3(-1.6f, y, 0), new Vector3(0.34f), detail: 0.2f);
+            var runner = cube.Owner.AddComponent<EasePingPong>();
             runner.Ease = eases[i];
             runner.From = new Vector3(-1.6f, y, 0);
             runner.To = new Vector3(4.2f, y, 0);
-            var label = SceneKit.Label(eases[i].ToString(), 0.03f, 0.5f - y / (2f * halfHeight), 0.016f, align: 0f, color: ColorF.FromHex("#3B2416"));
+            var label = SceneKit.Label(eases[i].ToString(), 0.03f, ScreenY(y), 0.014f, align: 0f, color: ColorF.FromHex("#3B2416"));
             label.Shadow = null;
+        }
+
+        float row = top - eases.Length * step - 0.5f;
+        var shaken = SceneKit.Shape("Shake position", PrimitiveShape.RoundedCube, Material.Plastic("Red", SceneKit.Palette[5].Color),
+            new Vector3(-3f, row - 0.6f, 0), new Vector3(0.8f), detail: 0.2f);
+        shaken.Owner.AddComponent<ShakeAgain>().Scale = false;
+        var pulsed = SceneKit.Shape("Shake scale", PrimitiveShape.RoundedCube, Material.Plastic("Yellow", SceneKit.Palette[8].Color),
+            new Vector3(-0.6f, row - 0.6f, 0), new Vector3(0.8f), detail: 0.2f);
+        pulsed.Owner.AddComponent<ShakeAgain>().Scale = true;
+        var walker = SceneKit.Shape("Path", PrimitiveShape.Sphere, Material.Plastic("Blue", SceneKit.Palette[7].Color),
+            new Vector3(1.6f, row, 0), new Vector3(0.5f));
+        walker.Owner.AddComponent<PathLoop>();
+        foreach (var (text, x) in new[] { ("shake", 0.18f), ("shake scale", 0.43f), ("path", 0.75f) })
+        {
+            var l = SceneKit.Label(text, x, ScreenY(row - 1.7f), 0.018f, color: ColorF.FromHex("#3B2416"));
+            l.Shadow = null;
         }
     }
 }
 
-/// <summary>Moves its object from one point to another and back on one ease, with a short rest at each end.</summary>
-internal sealed class EaseRunner : Component
+/// <summary>Moves its object across on one ease, rests, and comes back on the same ease, for ever.</summary>
+internal sealed class EasePingPong : Component
 {
     public Ease Ease { get; set; }
     public Vector3 From { get; set; }
     public Vector3 To { get; set; }
-    public float Duration { get; set; } = 1.6f;
-    public float Rest { get; set; } = 0.5f;
-    private float _t;
 
-    protected override void Update()
+    protected override void Start() => Go(forward: true);
+
+    private void Go(bool forward) =>
+        Node.MoveTo(forward ? To : From, 1.6f).SetEase(Ease).SetDelay(0.5f).OnComplete(() => Go(!forward));
+}
+
+/// <summary>Shakes its object's position or scale once a second and a half.</summary>
+internal sealed class ShakeAgain : Component
+{
+    public bool Scale { get; set; }
+
+    protected override void Start() => Shake();
+
+    private void Shake()
     {
-        _t += World.Time.DeltaTime;
-        float leg = Duration + Rest;
-        float phase = _t % (2 * leg);
-        bool back = phase >= leg;
-        float local = Math.Clamp((back ? phase - leg : phase) / Duration, 0f, 1f);
-        float k = EaseFunctions.Evaluate(Ease, local);
-        Node.Position = back ? Vector3.Lerp(To, From, k) : Vector3.Lerp(From, To, k);
+        Tween t = Scale ? Node.ShakeScale(0.9f, 0.5f, 12) : Node.ShakePosition(0.9f, 0.45f, 14);
+        t.SetDelay(0.6f).OnComplete(Shake);
+    }
+}
+
+/// <summary>Follows a closed Catmull-Rom loop through four points and goes round again.</summary>
+internal sealed class PathLoop : Component
+{
+    private Vector3 _home;
+
+    protected override void Start()
+    {
+        _home = Node.Position;
+        Round();
+    }
+
+    private void Round()
+    {
+        Vector3[] points =
+        {
+            _home + new Vector3(1.2f, 0.9f, 0), _home + new Vector3(2.4f, 0, 0),
+            _home + new Vector3(1.2f, -1.2f, 0), _home,
+        };
+        Node.PathTo(points, 2.4f).SetEase(Ease.Linear).OnComplete(Round);
     }
 }
