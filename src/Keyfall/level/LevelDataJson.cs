@@ -9,13 +9,7 @@ namespace Keyfall.Level;
 /// </summary>
 public static class LevelDataJson
 {
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = true,
-    };
-
-    public static string Write(LevelData data) => JsonSerializer.Serialize(data, s_options);
+    public static string Write(LevelData data) => JsonSerializer.Serialize(data, LevelDataJsonContext.Default.LevelData);
 
     /// <summary>Reads a saved record of <paramref name="level"/>; on failure says why.</summary>
     public static bool TryRead(string text, int level, out LevelData? data, out string problem)
@@ -24,7 +18,7 @@ public static class LevelDataJson
         LevelData? read;
         try
         {
-            read = JsonSerializer.Deserialize<LevelData>(text, s_options);
+            read = JsonSerializer.Deserialize(text, LevelDataJsonContext.Default.LevelData);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
         {

@@ -266,6 +266,24 @@ public sealed class BoxStackGeneratorTests
     }
 
     [Fact]
+    public void A_template_level_draws_only_colours_for_its_boxes_and_keeps_their_order()
+    {
+        using var host = new HeadlessHost();
+        var rec = new RecordingRandom(8);
+        GameRandom.Use(rec);
+        var mgr = LevelKit.NewMgr();
+        var template = mgr.LayerTypeData!.SpecialBasketLayerTypeList[0].SelectMany(l => l).ToList();
+
+        var d = mgr.GenerateRandomLevel(4, -1);
+
+        Assert.Equal(0, d.StackType);
+        int boxes = template.Count;
+        Assert.Equal(Enumerable.Repeat((0, 4), boxes), rec.Ranges.Skip(8).Take(boxes));
+        Assert.Contains(rec.Ranges[8 + boxes], new[] { (0, 5), (0, 8) });
+        Assert.Equal(template, LevelKit.Boxes(d)); // no list shuffle for a template pile
+    }
+
+    [Fact]
     public void The_same_seed_makes_the_same_level()
     {
         string Make()
