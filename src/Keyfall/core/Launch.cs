@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.Level;
 
 namespace Keyfall.Core;
 
@@ -83,7 +84,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         TaskMgr.Instance.Init();
         SignMgr.Instance.Init();
         RateMgr.Instance.Init();
-        // LevelMgr.Instance.Init();
+        LevelMgr.Instance.Init();
         // WorldViewMgr.Instance.Init();
         // CameraMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Battle);

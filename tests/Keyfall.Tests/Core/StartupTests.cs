@@ -1,3 +1,4 @@
+using Keyfall.Level;
 using System.Globalization;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
@@ -71,6 +72,9 @@ public sealed class StartupTests
         Assert.Single(table[SendType.TryUnLockItem]);
         Assert.Single(table[SendType.TaskComplete]);
         Assert.Single(table[SendType.TaskValueChange]);
+        // The level progression is prepared before the battle starts and waits for the next level.
+        Assert.NotNull(LevelMgr.Instance.curData);
+        Assert.Single(table[SendType.NextLevel]);
         // The time manager's handler is never registered at start-up.
         Assert.False(table.ContainsKey(SendType.TimeUpdate));
         Assert.Equal("1.5K", ToolMgr.Instance.ACNum(1500, false, 3));
