@@ -1,9 +1,7 @@
-using System.Numerics;
 using Keyfall.Desktop.Hosting;
 using Keyfall.Desktop.VisualBed;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
-using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
 
@@ -55,18 +53,10 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The game's first screen.</summary>
+    /// <summary>The game's first screen: the start-up object, with a loading screen until the game shows its room.</summary>
     private static void StartGame(World world)
     {
-        // The game's start-up object goes here, in place of the loading screen below.
-        ShowLoading();
-    }
-
-    private static void ShowLoading()
-    {
-        var cam = SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: SceneKit.RoomWall);
-        cam.Background = ColorF.FromHex("#E2B98C");
-        var label = SceneKit.Label("Loading…", 0.5f, 0.5f, 0.04f, color: ColorF.FromHex("#4A2C18"));
-        label.Shadow = new ColorF(1f, 0.95f, 0.85f, 0.5f);
+        LoadingScreen.Show();
+        Keyfall.Platform.GameStartup.CreateStartupObject();
     }
 }
