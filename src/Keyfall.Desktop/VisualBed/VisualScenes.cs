@@ -15,6 +15,7 @@ internal static class VisualScenes
             ["tweens"] = EaseScene.Build,
             ["particles"] = ParticleScene.Build,
             ["text"] = TextScene.Build,
+            ["ui-draws"] = UiDrawScene.Build,
         };
 
     public static string Names => string.Join(", ", All.Keys);

@@ -78,11 +78,23 @@ public sealed class DrawList
     public ColorF Background = ColorF.FromHex("#3B2A22");
     public bool CameraEnabled;
     public CameraView Camera;
-    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-    public ColorF LightColor = new(1f, 0.96f, 0.9f);
-    public ColorF Ambient = new(0.45f, 0.42f, 0.4f);
+    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    public static readonly ColorF DefaultLightColor = new(1f, 0.96f, 0.9f);
+    public static readonly ColorF DefaultAmbient = new(0.45f, 0.42f, 0.4f);
+
+    public Vector3 LightDirection = DefaultLightDirection;
+    public ColorF LightColor = DefaultLightColor;
+    public ColorF Ambient = DefaultAmbient;
     public readonly List<MeshDraw> Meshes = new();
     public readonly List<UiDraw> Ui = new();
+
+    /// <summary>Back to the warm default light, for a frame without a light of its own.</summary>
+    public void ResetLight()
+    {
+        LightDirection = DefaultLightDirection;
+        LightColor = DefaultLightColor;
+        Ambient = DefaultAmbient;
+    }
 
     public void Clear()
     {

@@ -61,12 +61,15 @@ public sealed class SceneRenderSystem : IWorldSystem
         list.Camera = cam.View;
         list.Background = cam.Background;
 
+        bool lit = false;
         foreach (var l in _lights)
         {
             if (!l.IsActiveAndEnabled) continue;
             l.Apply(list);
+            lit = true;
             break;
         }
+        if (!lit) list.ResetLight();
 
         var meshes = list.Meshes;
         for (int i = 0; i < _renderers.Count; i++)

@@ -202,6 +202,12 @@ public sealed class RenderingTests
         Assert.True(Vector3.Distance(new Vector3(0, -1, 0), f.LightDirection) < 1e-4f, f.LightDirection.ToString());
         Assert.Equal(new ColorF(0.5f, 0.25f, 0.25f), f.LightColor);
         Assert.Equal(new ColorF(0.2f, 0.2f, 0.3f), f.Ambient);
+
+        // Switching the sun off gives the room its warm default back, not the last sun's light.
+        sun.Enabled = false;
+        host.Step();
+        Assert.Equal(DrawList.DefaultLightColor, f.LightColor);
+        Assert.Equal(DrawList.DefaultLightDirection, f.LightDirection);
     }
 
     private static ParticleEffect AddBurst(ParticleStyle style, int seed = 7)
