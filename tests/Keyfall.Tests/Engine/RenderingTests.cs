@@ -210,6 +210,29 @@ public sealed class RenderingTests
         Assert.Equal(DrawList.DefaultLightDirection, f.LightDirection);
     }
 
+    [Fact]
+    public void Filling_a_frame_allocates_nothing_once_the_lists_have_grown()
+    {
+        using var host = new HeadlessHost();
+        AddCamera();
+        var m = new Material("m", Red);
+        for (int i = 0; i < 200; i++) AddBox("b" + i, m, new Vector3(i, 0, 0));
+        var fx = AddBurst(ParticleStyle.Confetti);
+        fx.Play();
+        host.Step();
+        var system = host.World.GetSystem<SceneRenderSystem>();
+        var list = new DrawList();
+        system.Render(list);
+        list.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        system.Render(list);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(200 + fx.Count, list.Meshes.Count);
+        Assert.Equal(0, allocated);
+    }
+
     private static ParticleEffect AddBurst(ParticleStyle style, int seed = 7)
     {
         ParticleEffect.RandomSource = () => new Random(seed);
