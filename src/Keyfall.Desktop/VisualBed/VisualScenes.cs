@@ -16,6 +16,7 @@ internal static class VisualScenes
             ["particles"] = ParticleScene.Build,
             ["text"] = TextScene.Build,
             ["ui-draws"] = UiDrawScene.Build,
+            ["audio"] = AudioScene.Build,
         };
 
     public static string Names => string.Join(", ", All.Keys);
