@@ -98,14 +98,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!list.CameraEnabled || list.Meshes.Count == 0) return;
         var view = list.Camera;
         var eye = Flip(view.Position);
-        var cam = new Camera3D(eye, eye + Flip(view.Forward), Flip(view.Up), view.FieldOfView, CameraProjection.Perspective);
 
         SetVec3(_locLightDir, Flip(list.LightDirection));
         SetVec3(_locLightColor, new Vector3(list.LightColor.R, list.LightColor.G, list.LightColor.B));
         SetVec3(_locAmbient, new Vector3(list.Ambient.R, list.Ambient.G, list.Ambient.B));
         SetVec3(_locViewPos, eye);
 
-        Raylib.BeginMode3D(cam);
+        Begin3D(eye, eye + Flip(view.Forward), Flip(view.Up), view);
         // The mirror turns every triangle's winding round, so the faces to drop are GL's front ones.
         // Flat shapes (planes, quads, confetti) are seen from both sides and are never culled.
         Rlgl.SetCullFace(CullFront);
@@ -132,6 +131,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// raylib's own 3D mode always clips at 0.01 and 1000; the camera's near and far planes give
+    /// the depth buffer far better precision where locks sit just in front of their planks.
+    /// </summary>
+    private static void Begin3D(Vector3 eye, Vector3 target, Vector3 up, in CameraView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        float near = Math.Max(0.01f, view.Near), far = Math.Max(near + 1f, view.Far);
+        float aspect = Raylib.GetScreenHeight() <= 0 ? 1f : Raylib.GetScreenWidth() / (float)Raylib.GetScreenHeight();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixPerspective(view.FieldOfView * MathF.PI / 180f, aspect, near, far));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, target, up));
+        Rlgl.EnableDepthTest();
     }
 
     private Mesh MeshFor(PrimitiveShape shape, float param)

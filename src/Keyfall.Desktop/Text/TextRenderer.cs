@@ -51,6 +51,15 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     public IReadOnlyList<FontFace> Faces => _faces;
 
+    /// <summary>
+    /// Loads every glyph a text needs now, e.g. a whole language column when the language
+    /// changes, so later screens do not each wait for a reload of a large face.
+    /// </summary>
+    public void Preload(string text)
+    {
+        if (!string.IsNullOrEmpty(text)) Shape(text);
+    }
+
     public float MeasureWidth(string text, float fontSize)
     {
         if (string.IsNullOrEmpty(text)) return 0f;
