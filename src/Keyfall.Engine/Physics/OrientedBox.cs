@@ -98,7 +98,8 @@ public readonly struct OrientedBox
                 float ra = ea[i1] * AbsR[i2 * 3 + j] + ea[i2] * AbsR[i1 * 3 + j];
                 float rb = eb[j1] * AbsR[i * 3 + j2] + eb[j2] * AbsR[i * 3 + j1];
                 float tl = t[i2] * R[i1 * 3 + j] - t[i1] * R[i2 * 3 + j];
-                if (MathF.Abs(tl) > ra + rb - Contact) return false;
+                // No contact margin here: for near-parallel edges both radii shrink to nothing.
+                if (MathF.Abs(tl) > ra + rb) return false;
             }
         }
         return true;
