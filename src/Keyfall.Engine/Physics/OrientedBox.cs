@@ -58,50 +58,55 @@ public readonly struct OrientedBox
             && MathF.Abs(Vector3.Dot(d, AxisZ)) <= Extents.Z;
     }
 
+    /// <summary>Whether the box's axes are the world axes, so its bounds are the box itself.</summary>
+    public bool IsAxisAligned =>
+        MathF.Abs(AxisX.X) > 0.999999f && MathF.Abs(AxisY.Y) > 0.999999f && MathF.Abs(AxisZ.Z) > 0.999999f;
+
+    /// <summary>Overlap of two boxes whose axes are the world axes (cheap and exact for them).</summary>
+    public static bool AlignedOverlap(in OrientedBox a, in OrientedBox b)
+    {
+        var d = Vector3.Abs(b.Center - a.Center);
+        var r = a.Extents + b.Extents - new Vector3(Contact);
+        return d.X < r.X && d.Y < r.Y && d.Z < r.Z;
+    }
+
     /// <summary>Separating-axis test over the 15 candidate axes of two boxes.</summary>
     public bool Overlaps(in OrientedBox b)
     {
-        Span<Vector3> A = stackalloc Vector3[3] { AxisX, AxisY, AxisZ };
-        Span<Vector3> B = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
-        Span<float> ea = stackalloc float[3] { Extents.X, Extents.Y, Extents.Z };
-        Span<float> eb = stackalloc float[3] { b.Extents.X, b.Extents.Y, b.Extents.Z };
-        Span<float> R = stackalloc float[9];
-        Span<float> AbsR = stackalloc float[9];
+        float a0 = Extents.X, a1 = Extents.Y, a2 = Extents.Z;
+        float b0 = b.Extents.X, b1 = b.Extents.Y, b2 = b.Extents.Z;
+
+        // Rotation of b in a's frame, and the centre offset in a's frame.
+        float r00 = Vector3.Dot(AxisX, b.AxisX), r01 = Vector3.Dot(AxisX, b.AxisY), r02 = Vector3.Dot(AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(AxisY, b.AxisX), r11 = Vector3.Dot(AxisY, b.AxisY), r12 = Vector3.Dot(AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(AxisZ, b.AxisX), r21 = Vector3.Dot(AxisZ, b.AxisY), r22 = Vector3.Dot(AxisZ, b.AxisZ);
         var d = b.Center - Center;
-        Span<float> t = stackalloc float[3] { Vector3.Dot(d, A[0]), Vector3.Dot(d, A[1]), Vector3.Dot(d, A[2]) };
+        float t0 = Vector3.Dot(d, AxisX), t1 = Vector3.Dot(d, AxisY), t2 = Vector3.Dot(d, AxisZ);
 
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                R[i * 3 + j] = Vector3.Dot(A[i], B[j]);
-                // The small bias keeps near-parallel edge pairs from producing a false separation.
-                AbsR[i * 3 + j] = MathF.Abs(R[i * 3 + j]) + 1e-6f;
-            }
+        // The small bias keeps near-parallel edge pairs from producing a false separation.
+        const float bias = 1e-6f;
+        float q00 = MathF.Abs(r00) + bias, q01 = MathF.Abs(r01) + bias, q02 = MathF.Abs(r02) + bias;
+        float q10 = MathF.Abs(r10) + bias, q11 = MathF.Abs(r11) + bias, q12 = MathF.Abs(r12) + bias;
+        float q20 = MathF.Abs(r20) + bias, q21 = MathF.Abs(r21) + bias, q22 = MathF.Abs(r22) + bias;
 
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = eb[0] * AbsR[i * 3] + eb[1] * AbsR[i * 3 + 1] + eb[2] * AbsR[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ea[i] + rb - Contact) return false;
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ea[0] * AbsR[j] + ea[1] * AbsR[3 + j] + ea[2] * AbsR[6 + j];
-            float tj = t[0] * R[j] + t[1] * R[3 + j] + t[2] * R[6 + j];
-            if (MathF.Abs(tj) > ra + eb[j] - Contact) return false;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ea[i1] * AbsR[i2 * 3 + j] + ea[i2] * AbsR[i1 * 3 + j];
-                float rb = eb[j1] * AbsR[i * 3 + j2] + eb[j2] * AbsR[i * 3 + j1];
-                float tl = t[i2] * R[i1 * 3 + j] - t[i1] * R[i2 * 3 + j];
-                // No contact margin here: for near-parallel edges both radii shrink to nothing.
-                if (MathF.Abs(tl) > ra + rb) return false;
-            }
-        }
+        // Faces of a, then faces of b: these carry the contact margin.
+        if (MathF.Abs(t0) > a0 + b0 * q00 + b1 * q01 + b2 * q02 - Contact) return false;
+        if (MathF.Abs(t1) > a1 + b0 * q10 + b1 * q11 + b2 * q12 - Contact) return false;
+        if (MathF.Abs(t2) > a2 + b0 * q20 + b1 * q21 + b2 * q22 - Contact) return false;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > a0 * q00 + a1 * q10 + a2 * q20 + b0 - Contact) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > a0 * q01 + a1 * q11 + a2 * q21 + b1 - Contact) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > a0 * q02 + a1 * q12 + a2 * q22 + b2 - Contact) return false;
+
+        // Edge pairs: no margin here, since for near-parallel edges both radii shrink to nothing.
+        if (MathF.Abs(t2 * r10 - t1 * r20) > a1 * q20 + a2 * q10 + b1 * q02 + b2 * q01) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > a1 * q21 + a2 * q11 + b0 * q02 + b2 * q00) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > a1 * q22 + a2 * q12 + b0 * q01 + b1 * q00) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > a0 * q20 + a2 * q00 + b1 * q12 + b2 * q11) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > a0 * q21 + a2 * q01 + b0 * q12 + b2 * q10) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > a0 * q22 + a2 * q02 + b0 * q11 + b1 * q10) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > a0 * q10 + a1 * q00 + b1 * q22 + b2 * q21) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > a0 * q11 + a1 * q01 + b0 * q22 + b2 * q20) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > a0 * q12 + a1 * q02 + b0 * q21 + b1 * q20) return false;
         return true;
     }
 

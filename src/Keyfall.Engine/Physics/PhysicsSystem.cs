@@ -21,14 +21,15 @@ public sealed class PhysicsSystem : IWorldSystem
     // Contacts in the order they began, with a set for lookup.
     private List<Pair> _contacts = new();
     private List<Pair> _nextContacts = new();
-    private HashSet<long> _contactKeys = new();
-    private HashSet<long> _nextKeys = new();
+    private HashSet<long> _contactKeys = new(PairKeyComparer.Instance);
+    private HashSet<long> _nextKeys = new(PairKeyComparer.Instance);
     private readonly List<Pair> _enters = new();
     private readonly List<Pair> _exits = new();
 
     private OrientedBox[] _boxes = Array.Empty<OrientedBox>();
     private Vector3[] _min = Array.Empty<Vector3>();
     private Vector3[] _max = Array.Empty<Vector3>();
+    private bool[] _aligned = Array.Empty<bool>();
     private float[] _sortKeys = Array.Empty<float>();
     private int[] _order = Array.Empty<int>();
 
@@ -119,6 +120,7 @@ public sealed class PhysicsSystem : IWorldSystem
             _boxes = new OrientedBox[cap];
             _min = new Vector3[cap];
             _max = new Vector3[cap];
+            _aligned = new bool[cap];
             _sortKeys = new float[cap];
             _order = new int[cap];
         }
@@ -129,6 +131,7 @@ public sealed class PhysicsSystem : IWorldSystem
         {
             var box = _colliders[i].WorldBox;
             _boxes[i] = box;
+            _aligned[i] = box.IsAxisAligned;
             box.GetBounds(out _min[i], out _max[i]);
             sum += box.Center;
             sumSq += box.Center * box.Center;
@@ -161,7 +164,11 @@ public sealed class PhysicsSystem : IWorldSystem
                 var cj = _colliders[j];
                 if (!ci.IsTrigger && !cj.IsTrigger) continue;
                 if (ci.Owner == cj.Owner) continue;
-                if (!_boxes[i].Overlaps(_boxes[j])) continue;
+                // Most volumes stand square to the world; for those the bounds test is the whole answer.
+                bool overlap = _aligned[i] && _aligned[j]
+                    ? OrientedBox.AlignedOverlap(_boxes[i], _boxes[j])
+                    : _boxes[i].Overlaps(_boxes[j]);
+                if (!overlap) continue;
                 // Keep the older volume first so the order of a pair's calls does not depend on the sort.
                 var pair = ci.Id < cj.Id ? new Pair(ci, cj, PairKey(ci, cj)) : new Pair(cj, ci, PairKey(ci, cj));
                 _nextKeys.Add(pair.Key);
@@ -184,6 +191,17 @@ public sealed class PhysicsSystem : IWorldSystem
     {
         var a0 = _min[i]; var a1 = _max[i]; var b0 = _min[j]; var b1 = _max[j];
         return a0.X <= b1.X && b0.X <= a1.X && a0.Y <= b1.Y && b0.Y <= a1.Y && a0.Z <= b1.Z && b0.Z <= a1.Z;
+    }
+
+    /// <summary>
+    /// Pair keys are two small ids side by side; the default hash of a long folds them together
+    /// with xor, so neighbouring volumes would pile into a handful of buckets. Mix the bits instead.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

@@ -142,7 +142,8 @@ public sealed class PhysicsTests
         {
             var v = Volume("v" + i, new Vector3(rng.NextSingle() * 12, rng.NextSingle() * 6, rng.NextSingle() * 3),
                 trigger: rng.Next(3) > 0, size: new Vector3(0.3f + rng.NextSingle(), 0.3f + rng.NextSingle(), 0.3f + rng.NextSingle()));
-            v.Go.Node.EulerAngles = new Vector3(rng.Next(360), rng.Next(360), rng.Next(360));
+            // Half stand square to the world, half are turned, so both overlap tests are checked.
+            if (i % 2 == 1) v.Go.Node.EulerAngles = new Vector3(rng.Next(360), rng.Next(360), rng.Next(360));
             vols.Add((v.Go, v.Col));
         }
         var physics = host.World.GetSystem<PhysicsSystem>();
