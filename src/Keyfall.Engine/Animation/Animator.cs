@@ -10,7 +10,8 @@ namespace Keyfall.Engine.Animation;
 /// state, in the order they were added; the triggers it uses are consumed), the state's time
 /// moves on, the clip's pose is written and the events passed are told, in time order, to every
 /// <see cref="IAnimationEventReceiver"/> on the object. A receiver that moves the animator
-/// (rewind, rebind, play) stops the rest of that frame's events.
+/// (rewind, rebind, play) stops the rest of that frame's events. Hiding the object or switching
+/// the animator off resets it (see <see cref="OnDisable"/>).
 /// </summary>
 public sealed class Animator : Component
 {
@@ -112,9 +113,7 @@ public sealed class Animator : Component
     {
         if (_controller is null) return;
         Bind();
-        _targets.Clear();
-        foreach (var (path, property, value) in _defaults!)
-            Write(Target(path), property, value);
+        RestoreBoundPose();
         ResetParameters();
         EnterEntry();
     }
@@ -290,11 +289,36 @@ public sealed class Animator : Component
         }
     }
 
+    // Hiding an animated object (parking it in the pool) or switching its animator off forgets
+    // where it was: parameters and state go back to their defaults at once, and the pose it was
+    // bound with comes back when it is shown again. A room or box taken from the pool thus starts
+    // with its door or lid closed, whatever it did before. Parameters set while it is hidden count.
+    private bool _restorePoseOnEnable;
+
     protected override void OnEnable()
     {
         _system = World.GetSystem<AnimationSystem>();
         _system.Register(this);
+        if (!_restorePoseOnEnable) return;
+        _restorePoseOnEnable = false;
+        RestoreBoundPose();
     }
 
-    protected override void OnDisable() => _system?.Unregister(this);
+    protected override void OnDisable()
+    {
+        _system?.Unregister(this);
+        if (_controller is null) return;
+        ResetParameters();
+        _state = null;
+        _generation++;
+        _restorePoseOnEnable = _defaults is not null;
+    }
+
+    private void RestoreBoundPose()
+    {
+        if (_defaults is null) return;
+        _targets.Clear();
+        foreach (var (path, property, value) in _defaults)
+            Write(Target(path), property, value);
+    }
 }

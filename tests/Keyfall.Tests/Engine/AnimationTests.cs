@@ -212,23 +212,46 @@ public sealed class AnimationTests
         Assert.Contains(Log.Entries, e => e.Message.Contains("no parameter Opn"));
     }
 
-    [Fact]
-    public void Hidden_or_disabled_animators_hold_still()
+    public enum Away { Hidden, ParentHidden, AnimatorSwitchedOff }
+
+    [Theory]
+    [InlineData(Away.Hidden)]
+    [InlineData(Away.ParentHidden)]
+    [InlineData(Away.AnimatorSwitchedOff)]
+    public void An_animator_brought_back_starts_over_closed_with_default_parameters(Away away)
     {
         using var host = new HeadlessHost(fixedStep: Dt);
+        var pool = new SceneObject("Pool");
         var box = LidBox();
+        box.Root.Node.SetParent(pool.Node);
         box.Anim.SetBool("Open", true);
-        host.Step(5);
-        float played = box.Anim.StateTime;
-        box.Root.SetActive(false);
+        host.Step(40);
+        Assert.Equal(new Vector3(0, 1.5f, -0.5f), box.Lid.LocalPosition, new Vec3Near(1e-4f));
+        int heard = box.Log.Heard.Count;
+
+        Action<bool> show = away switch
+        {
+            Away.Hidden => on => box.Root.SetActive(on),
+            Away.ParentHidden => on => pool.SetActive(on),
+            _ => on => box.Anim.Enabled = on,
+        };
+        show(false);
         host.Step(10);
-        box.Root.SetActive(true);
-        box.Anim.Enabled = false;
-        host.Step(10);
-        Assert.Equal(played, box.Anim.StateTime);
-        box.Anim.Enabled = true;
+        Assert.Equal(heard, box.Log.Heard.Count); // nothing plays while away
+        Assert.False(box.Anim.GetBool("Open"));
+
+        show(true);
+        Assert.Equal(new Vector3(0, 1, 0), box.Lid.LocalPosition); // the pose it was bound with
         host.Step();
-        Assert.Equal(played + Dt, box.Anim.StateTime, 4);
+        Assert.Equal("Closed", box.Anim.CurrentStateName);
+        AssertTurned(0f, box.Lid);
+
+        // Set while away, a parameter still counts once the object is back.
+        show(false);
+        box.Anim.SetBool("Open", true);
+        show(true);
+        host.Step(2);
+        Assert.Equal("Opening", box.Anim.CurrentStateName);
     }
 
     private static void AssertTurned(float degreesAboutX, Node node)
