@@ -167,6 +167,58 @@ public sealed class PhysicsTests
         }
     }
 
+    [Fact]
+    public void The_box_overlap_test_agrees_with_projecting_every_corner_on_every_candidate_axis()
+    {
+        var rng = new Random(3);
+        OrientedBox RandomBox()
+        {
+            var q = Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
+            var m = Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(rng.NextSingle() * 3, rng.NextSingle() * 3, rng.NextSingle() * 3);
+            return OrientedBox.FromLocal(m, Vector3.Zero, new Vector3(0.2f + rng.NextSingle() * 2, 0.2f + rng.NextSingle() * 2, 0.2f + rng.NextSingle() * 2));
+        }
+        static Vector3[] Corners(OrientedBox b)
+        {
+            var list = new Vector3[8];
+            for (int k = 0; k < 8; k++)
+                list[k] = b.Center + b.AxisX * b.Extents.X * ((k & 1) == 0 ? -1 : 1)
+                    + b.AxisY * b.Extents.Y * ((k & 2) == 0 ? -1 : 1) + b.AxisZ * b.Extents.Z * ((k & 4) == 0 ? -1 : 1);
+            return list;
+        }
+        // How far the two shadows on an axis overlap (negative: a gap), or null for a degenerate axis.
+        static float? Overlap(Vector3 axis, Vector3[] a, Vector3[] b)
+        {
+            if (axis.LengthSquared() < 1e-8f) return null;
+            axis = Vector3.Normalize(axis);
+            float aMin = a.Min(p => Vector3.Dot(p, axis)), aMax = a.Max(p => Vector3.Dot(p, axis));
+            float bMin = b.Min(p => Vector3.Dot(p, axis)), bMax = b.Max(p => Vector3.Dot(p, axis));
+            return Math.Min(aMax, bMax) - Math.Max(aMin, bMin);
+        }
+
+        int overlapping = 0, edgeSeparated = 0;
+        for (int n = 0; n < 3000; n++)
+        {
+            var a = RandomBox();
+            var b = RandomBox();
+            var ca = Corners(a);
+            var cb = Corners(b);
+            var face = new[] { a.AxisX, a.AxisY, a.AxisZ, b.AxisX, b.AxisY, b.AxisZ };
+            var faceDepths = face.Select(ax => Overlap(ax, ca, cb)!.Value).ToList();
+            var edgeDepths = new List<float>();
+            for (int i = 0; i < 3; i++)
+                for (int j = 3; j < 6; j++)
+                    if (Overlap(Vector3.Cross(face[i], face[j]), ca, cb) is float d) edgeDepths.Add(d);
+            var all = faceDepths.Concat(edgeDepths).ToList();
+            if (all.Min(Math.Abs) < 1e-3f) continue; // grazing: a hair of rounding may go either way
+            bool apart = all.Any(d => d < 0);
+            Assert.Equal(!apart, a.Overlaps(b));
+            Assert.Equal(!apart, b.Overlaps(a));
+            if (!apart) overlapping++;
+            else if (faceDepths.All(d => d > 0)) edgeSeparated++;
+        }
+        Assert.True(overlapping > 300 && edgeSeparated > 10, $"{overlapping} overlapping, {edgeSeparated} parted only by an edge axis");
+    }
+
     // ---- taps ----
 
     private static Camera MainCamera()
