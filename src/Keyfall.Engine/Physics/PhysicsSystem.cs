@@ -13,7 +13,13 @@ namespace Keyfall.Engine.Physics;
 /// </summary>
 public sealed class PhysicsSystem : IWorldSystem
 {
-    private readonly record struct Pair(Collider A, Collider B, long Key);
+    /// <summary>A contact; each side is told its exit only if it was told its enter.</summary>
+    private sealed class Pair(Collider a, Collider b, long key)
+    {
+        public readonly Collider A = a, B = b;
+        public readonly long Key = key;
+        public bool ATold, BTold;
+    }
 
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -216,16 +222,18 @@ public sealed class PhysicsSystem : IWorldSystem
         foreach (var p in enters)
         {
             if (!_contactKeys.Contains(p.Key)) continue;
+            p.ATold = true;
             Tell(p.A, p.B, enter: true);
-            if (!_contactKeys.Contains(p.Key)) continue;
+            if (!_contactKeys.Contains(p.Key)) continue; // ended by A's handler: B never hears of it
+            p.BTold = true;
             Tell(p.B, p.A, enter: true);
         }
     }
 
     private static void TellExit(Pair p)
     {
-        Tell(p.A, p.B, enter: false);
-        Tell(p.B, p.A, enter: false);
+        if (p.ATold) Tell(p.A, p.B, enter: false);
+        if (p.BTold) Tell(p.B, p.A, enter: false);
     }
 
     private static void Tell(Collider self, Collider other, bool enter)

@@ -108,6 +108,31 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void A_handler_that_hides_the_other_side_ends_the_contact_cleanly()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var first = Volume("first", Vector3.Zero);
+        var second = Volume("second", new Vector3(0.5f, 0, 0));
+        var third = Volume("third", new Vector3(-0.5f, 0, 0));
+        first.Go.AddComponent<HideOnEnter>();
+        host.Step();
+
+        // Whatever first heard of, it hears the end of; the hidden ones only end what they began.
+        Assert.Equal(4, first.Rec.Calls.Count);
+        foreach (var name in new[] { "second", "third" })
+            Assert.Equal(first.Rec.Calls.IndexOf("enter " + name) + 1, first.Rec.Calls.IndexOf("exit " + name));
+        Assert.Empty(second.Rec.Calls);
+        Assert.Empty(third.Rec.Calls);
+        Assert.Equal(0, host.World.GetSystem<PhysicsSystem>().ContactCount);
+    }
+
+    private sealed class HideOnEnter : Component, ITriggerHandler
+    {
+        public void OnTriggerEnter(Collider other) => other.Owner.SetActive(false);
+        public void OnTriggerExit(Collider other) { }
+    }
+
+    [Fact]
     public void Volumes_turn_and_scale_with_their_object()
     {
         using var host = new HeadlessHost(fixedStep: 0.02f);
