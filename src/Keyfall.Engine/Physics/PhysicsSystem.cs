@@ -175,10 +175,10 @@ public sealed class PhysicsSystem : IWorldSystem
                     ? OrientedBox.AlignedOverlap(_boxes[i], _boxes[j])
                     : _boxes[i].Overlaps(_boxes[j]);
                 if (!overlap) continue;
+                long key = PairKey(ci, cj);
+                _nextKeys.Add(key);
                 // Keep the older volume first so the order of a pair's calls does not depend on the sort.
-                var pair = ci.Id < cj.Id ? new Pair(ci, cj, PairKey(ci, cj)) : new Pair(cj, ci, PairKey(ci, cj));
-                _nextKeys.Add(pair.Key);
-                if (!_contactKeys.Contains(pair.Key)) _enters.Add(pair);
+                if (!_contactKeys.Contains(key)) _enters.Add(ci.Id < cj.Id ? new Pair(ci, cj, key) : new Pair(cj, ci, key));
             }
         }
 
