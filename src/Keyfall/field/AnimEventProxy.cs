@@ -10,7 +10,7 @@ public sealed class AnimEventProxy : Component, IAnimationEventReceiver
 
     public void AnimEvent()
     {
-        if (eventAction is not null) Relay.Each(eventAction, a => a());
+        if (eventAction is not null) ProxyRelay.Each(eventAction, a => a());
     }
 
     void IAnimationEventReceiver.OnAnimationEvent(AnimationEvent e)

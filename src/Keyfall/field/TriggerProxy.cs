@@ -17,23 +17,23 @@ public sealed class TriggerProxy : Component, ITriggerHandler, ITapHandler, IAni
 
     public void OnTriggerEnter(Collider other)
     {
-        if (enterAction is not null) Relay.Each(enterAction, a => a(other.Owner));
+        if (enterAction is not null) ProxyRelay.Each(enterAction, a => a(other.Owner));
     }
 
     public void OnTriggerExit(Collider other)
     {
-        if (exitAction is not null) Relay.Each(exitAction, a => a(other.Owner));
+        if (exitAction is not null) ProxyRelay.Each(exitAction, a => a(other.Owner));
     }
 
     public void OnTap()
     {
-        if (clickAction is not null) Relay.Each(clickAction, a => a());
+        if (clickAction is not null) ProxyRelay.Each(clickAction, a => a());
     }
 
     /// <summary>Called by the object's clips; an event without a value arrives as 0.</summary>
     public void AnimEvent(int value)
     {
-        if (animAction is not null) Relay.Each(animAction, a => a(value));
+        if (animAction is not null) ProxyRelay.Each(animAction, a => a(value));
     }
 
     void IAnimationEventReceiver.OnAnimationEvent(AnimationEvent e)
@@ -46,7 +46,7 @@ public sealed class TriggerProxy : Component, ITriggerHandler, ITapHandler, IAni
 /// Calls each subscriber of a relay action on its own, so one subscriber that fails (logged by the
 /// engine) does not keep the others from hearing about a tap or a contact.
 /// </summary>
-internal static class Relay
+internal static class ProxyRelay
 {
     public static void Each<T>(T action, Action<T> call) where T : Delegate
     {
