@@ -3,7 +3,7 @@ using Keyfall.Engine.Scene;
 
 namespace Keyfall.Field;
 
-/// <summary>Relays the object's animation events, without a value, to whoever listens (the help hint).</summary>
+/// <summary>Relays the object's animation events to whoever listens (the help hint); the hint's events carry no value, and any value is ignored.</summary>
 public sealed class AnimEventProxy : Component, IAnimationEventReceiver
 {
     public Action? eventAction;
