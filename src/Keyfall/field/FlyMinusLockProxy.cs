@@ -35,5 +35,7 @@ public sealed class FlyMinusLockProxy : Component
         }
     }
 
-    public void Recycle() => Owner.SetActive(false);
+    // Parked under the pool's root rather than left under the counter, so a screen rebuilt
+    // later cannot take pooled marks down with it.
+    public void Recycle() => ObjectPool.Instance.Recycle(Owner, true);
 }

@@ -100,6 +100,8 @@ public sealed class RelayTests
         host.Advance(0.04f);
         Assert.False(first.Owner.ActiveSelf);
         Assert.Equal(0f, first.curTime);
+        // It went back to the pool, ready for the next opened lock.
+        Assert.Contains(first.Owner, ObjectPool.Instance.poolDic["MinusLock(Clone)"]);
         Assert.True(second.Owner.ActiveSelf);
         host.Advance(0.5f);
         Assert.False(second.Owner.ActiveSelf);
