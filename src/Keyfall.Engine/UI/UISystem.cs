@@ -19,6 +19,7 @@ public sealed class UISystem : IWorldSystem
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Entry> _entries = new();
+    private readonly List<Canvas> _order = new();
     private readonly Dictionary<UIGraphic, ColorF> _tints = new();
     private int _shown;
     private UIButton? _pressed;
@@ -119,7 +120,8 @@ public sealed class UISystem : IWorldSystem
     {
         _entries.Clear();
         _tints.Clear();
-        var order = new List<Canvas>(_canvases.Count);
+        var order = _order;
+        order.Clear();
         foreach (var c in _canvases)
             if (c.IsActiveAndEnabled) order.Add(c);
         order.Sort(static (a, b) =>
@@ -139,45 +141,75 @@ public sealed class UISystem : IWorldSystem
     private void Visit(Node node, UIFrame frame, CanvasPlacement placement, float alpha, bool interactable, bool blocks, RectF? clip)
     {
         var o = node.Owner;
-        foreach (var g in o.GetComponents<CanvasGroup>())
+        // The walk calls nothing back, so the component list can be read as it stands.
+        var comps = o.Components;
+        UIButton? button = null;
+        UIGraphic? firstGraphic = null;
+        bool masks = false;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!g.Enabled) continue;
-            alpha *= g.Alpha;
-            interactable &= g.Interactable;
-            blocks &= g.BlocksRaycasts;
+            var comp = comps[i];
+            if (!comp.Enabled || comp.IsDestroyed) continue;
+            switch (comp)
+            {
+                case CanvasGroup g:
+                    alpha *= g.Alpha;
+                    interactable &= g.Interactable;
+                    blocks &= g.BlocksRaycasts;
+                    break;
+                case UIButton b:
+                    button ??= b;
+                    break;
+                case UIGraphic gr:
+                    firstGraphic ??= gr;
+                    break;
+                case UIRectMask:
+                    masks = true;
+                    break;
+            }
         }
         var rect = placement.ToScreen(frame.CanvasRect);
 
-        var button = o.GetComponent<UIButton>();
-        if (button is { Enabled: true })
+        if (button is not null)
         {
-            var target = button.TargetGraphic ?? o.GetComponent<UIGraphic>();
+            var target = button.TargetGraphic ?? firstGraphic;
             if (target is not null)
                 _tints[target] = button.IsPressed ? s_pressedTint : !button.Interactable || !interactable ? s_disabledTint : ColorF.White;
         }
 
-        foreach (var g in o.GetComponents<UIGraphic>())
+        if (firstGraphic is not null)
         {
-            if (!g.Enabled) continue;
-            _entries.Add(new Entry
+            for (int i = 0; i < comps.Count; i++)
             {
-                Graphic = g, Frame = frame, PixelsPerUnit = placement.PixelsPerUnit, Rect = rect, Clip = clip,
-                Alpha = alpha, Interactable = interactable, Blocks = blocks,
-                Tint = _tints.TryGetValue(g, out var t) ? t : ColorF.White,
-            });
+                if (comps[i] is not UIGraphic g || !g.Enabled || g.IsDestroyed) continue;
+                _entries.Add(new Entry
+                {
+                    Graphic = g, Frame = frame, PixelsPerUnit = placement.PixelsPerUnit, Rect = rect, Clip = clip,
+                    Alpha = alpha, Interactable = interactable, Blocks = blocks,
+                    Tint = _tints.TryGetValue(g, out var t) ? t : ColorF.White,
+                });
+            }
         }
 
         var childClip = clip;
-        if (o.GetComponent<UIRectMask>() is { Enabled: true })
+        if (masks)
             childClip = clip is { } c ? UILayout.Intersect(c, rect) : rect;
 
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.Owner.ActiveSelf || child.Owner.GetComponent<Canvas>() is not null) continue;
+            if (!child.Owner.ActiveSelf || HasCanvas(child.Owner)) continue;
             Visit(child, UILayout.Place(child, frame), placement, alpha, interactable, blocks, childClip);
         }
+    }
+
+    private static bool HasCanvas(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas) return true;
+        return false;
     }
 
     // ---- drawing ----
@@ -226,7 +258,7 @@ public sealed class UISystem : IWorldSystem
         {
             foreach (var span in line.Spans)
             {
-                if (span.Text.Trim().Length == 0) continue;
+                if (string.IsNullOrWhiteSpace(span.Text)) continue;
                 var rect = new RectF(e.Rect.X + span.X * kx, e.Rect.Y + span.Y * ky, span.Width * kx, span.Size * ky * TextLayout.LineHeightFactor);
                 if (e.Clip is { } clip && !UILayout.Overlaps(clip, rect)) continue;
                 var color = span.Color * e.Tint;

@@ -84,12 +84,12 @@ public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>
         skirting.AnchorMax = Vector2.One;
         UiBuild.Image(skirting, ColorF.FromHex("#9A5F38"), raycast: false);
 
-        var shadow = UiBuild.Rect(root, "TitleShadow", new Vector2(0.5f, 0.64f), new Vector2(1000, 220), new Vector2(6, -8));
+        var shadow = UiBuild.Rect(root, "TitleShadow", new Vector2(0.5f, 0.66f), new Vector2(1000, 220), new Vector2(6, -8));
         UiBuild.Text(shadow, "Keyfall", 170, s_ink.WithAlpha(0.22f), bold: true);
-        var title = UiBuild.Rect(root, "Title", new Vector2(0.5f, 0.64f), new Vector2(1000, 220));
+        var title = UiBuild.Rect(root, "Title", new Vector2(0.5f, 0.66f), new Vector2(1000, 220));
         UiBuild.Text(title, "Keyfall", 170, s_ink, bold: true);
 
-        var row = UiBuild.Rect(root, "Boxes", new Vector2(0.5f, 0.5f), new Vector2(420, 140));
+        var row = UiBuild.Rect(root, "Boxes", new Vector2(0.5f, 0.53f), new Vector2(420, 140));
         for (int i = 0; i < s_boxColors.Length; i++)
         {
             var box = UiBuild.Rect(row.Node, "Box" + i, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2((i - 1) * 140f, 0));
@@ -98,7 +98,7 @@ public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>
             UiBuild.Image(lid, s_boxColors[i] * 0.8f, raycast: false);
         }
 
-        var bar = UiBuild.Rect(root, "Progress", new Vector2(0.5f, 0.22f), new Vector2(720, 56));
+        var bar = UiBuild.Rect(root, "Progress", new Vector2(0.5f, 0.38f), new Vector2(720, 56));
         UiBuild.Image(UiBuild.Stretch(bar.Node, "Track"), s_ink.WithAlpha(0.3f), "Atlas/UI/bar_bg", raycast: false);
         var fill = UiBuild.Image(UiBuild.Stretch(bar.Node, "Fill", 8, 8, 8, 8), ColorF.FromHex("#FFB84D"), "Atlas/UI/bar_fill", raycast: false);
         fill.Type = ImageType.Filled;

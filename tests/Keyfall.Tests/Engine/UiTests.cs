@@ -208,6 +208,42 @@ public sealed class UiTests
         Assert.Equal(sr, drawn.Clip);
     }
 
+    [Fact]
+    public void A_world_canvas_follows_its_place_in_the_scene_for_drawing_and_presses()
+    {
+        using var host = new HeadlessHost();
+        var cam = new SceneObject("cam") { Tag = Camera.MainTag }.AddComponent<Camera>(); // at the origin, looking along +z
+        var go = new SceneObject("slotUi");
+        go.Node.Position = new Vector3(0, 0, 10);
+        go.Node.LocalScale = new Vector3(0.01f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.WorldSpace = true;
+        canvas.WorldSize = new Vector2(100, 100); // one scene unit across
+        var btn = new SceneObject("btnUnlock", go.Node);
+        btn.AddComponent<UIRect>().Stretch();
+        btn.AddComponent<UIImage>();
+        var button = btn.AddComponent<UIButton>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        // Half the screen height spans tan(30°) × 10 scene units at that distance.
+        float px = 960f / (MathF.Tan(MathF.PI / 6f) * 10f);
+        var r = button.RectTransformOf().ScreenRect;
+        Assert.Equal(px, r.Width, 1);
+        Assert.Equal(540f, r.Center.X, 1);
+        Assert.Equal(960f, r.Center.Y, 1);
+
+        host.Tap(new Vector2(540, 960));
+        host.Tap(new Vector2(540 + px, 960));
+        Assert.Equal(1, clicks);
+
+        cam.Node.Position = new Vector3(0, 0, 20); // the canvas is now behind the camera
+        host.Step();
+        Assert.Empty(host.Backend.LastFrame.Ui);
+        host.Tap(new Vector2(540, 960));
+        Assert.Equal(1, clicks);
+    }
+
     // ---- drawing ----
 
     [Fact]
