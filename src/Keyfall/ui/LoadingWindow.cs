@@ -93,14 +93,14 @@ public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>
         for (int i = 0; i < s_boxColors.Length; i++)
         {
             var box = UiBuild.Rect(row.Node, "Box" + i, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2((i - 1) * 140f, 0));
-            UiBuild.Image(box, s_boxColors[i], "Atlas/UI/box", raycast: false);
+            UiBuild.Image(box, s_boxColors[i], raycast: false);
             var lid = UiBuild.Rect(box.Node, "Lid", new Vector2(0.5f, 1f), new Vector2(108, 22), Vector2.Zero, new Vector2(0.5f, 0.5f));
             UiBuild.Image(lid, s_boxColors[i] * 0.8f, raycast: false);
         }
 
         var bar = UiBuild.Rect(root, "Progress", new Vector2(0.5f, 0.38f), new Vector2(720, 56));
-        UiBuild.Image(UiBuild.Stretch(bar.Node, "Track"), s_ink.WithAlpha(0.3f), "Atlas/UI/bar_bg", raycast: false);
-        var fill = UiBuild.Image(UiBuild.Stretch(bar.Node, "Fill", 8, 8, 8, 8), ColorF.FromHex("#FFB84D"), "Atlas/UI/bar_fill", raycast: false);
+        UiBuild.Image(UiBuild.Stretch(bar.Node, "Track"), ColorF.FromHex("#D9A877"), "Atlas/UI/progress_bg", raycast: false);
+        var fill = UiBuild.Image(UiBuild.Stretch(bar.Node, "Fill", 8, 8, 8, 8), ColorF.FromHex("#FFB84D"), "Atlas/UI/progress_fill", raycast: false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;

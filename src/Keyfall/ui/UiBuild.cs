@@ -40,8 +40,12 @@ public static class UiBuild
     public static UIRect Stretch(Node parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0) =>
         new SceneObject(name, parent).AddComponent<UIRect>().Stretch(left, bottom, right, top);
 
-    /// <summary>An image; a sprite path that is not in the store leaves a plain rectangle in the colour.</summary>
-    public static UIImage Image(UIRect rect, ColorF color, string? sprite = null, bool raycast = true)
+    /// <summary>
+    /// An image. With a sprite found in the store it shows the sprite's own colours (white tint)
+    /// unless <paramref name="tintSprite"/>; a sprite that is not there leaves a plain rectangle
+    /// in <paramref name="color"/>, so a screen still reads before its art exists.
+    /// </summary>
+    public static UIImage Image(UIRect rect, ColorF color, string? sprite = null, bool raycast = true, bool tintSprite = false)
     {
         var img = rect.Owner.AddComponent<UIImage>();
         img.Color = color;
@@ -49,6 +53,7 @@ public static class UiBuild
         if (sprite is not null)
         {
             img.Sprite = World.Current?.Resources.Load<Sprite>(sprite);
+            if (img.Sprite is not null && !tintSprite) img.Color = ColorF.White.WithAlpha(color.A);
             if (img.Sprite is { HasBorder: true }) img.Type = ImageType.Sliced;
         }
         return img;
