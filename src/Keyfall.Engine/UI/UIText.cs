@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keyfall.Engine.Mathx;
 
 namespace Keyfall.Engine.UI;
@@ -31,7 +32,11 @@ public sealed class UIText : UIGraphic
     public TextLayout GetLayout()
     {
         var r = UILayout.FrameOf(Node);
-        if (r is null) return LayoutFor(RectTransform.Size.X, RectTransform.Size.Y, 1f);
+        if (r is null)
+        {
+            var size = GetComponent<UIRect>()?.SizeDelta ?? Vector2.Zero;
+            return LayoutFor(size.X, size.Y, 1f);
+        }
         var (frame, canvas) = r.Value;
         return LayoutFor(frame.Local.Width, frame.Local.Height, canvas.ScaleFactor * MathF.Abs(frame.Scale.X));
     }
