@@ -24,16 +24,6 @@ public sealed class WindowMgr : Singleton<WindowMgr>
 
     public void Init() { }
 
-    /// <summary>
-    /// Lets state switches open and close windows through this manager (start-up calls it once,
-    /// before the first switch). The calls go through Instance, so a fresh game gets a fresh manager.
-    /// </summary>
-    public static void ConnectGameState()
-    {
-        GameStateMgr.OpenWindow = name => Instance.OpenWindow(name);
-        GameStateMgr.CloseGroupWindow = group => Instance.CloseGroupWindow(group);
-    }
-
     /// <summary>Forgets every window and overlay without destroying them.</summary>
     public void Clear()
     {

@@ -313,7 +313,6 @@ public sealed class WindowMgrTests
     public void The_loading_window_opens_for_the_loading_state_and_hears_progress_while_open()
     {
         using var host = new HeadlessHost();
-        WindowMgr.ConnectGameState();
         GameStateMgr.Instance.SwitchState(GameState.Loading);
         var w = LoadingWindow.Instance!;
         Assert.True(w.hasOpen);
