@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.Field;
 using Keyfall.Level;
 
 namespace Keyfall.Core;
@@ -86,7 +87,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         RateMgr.Instance.Init();
         LevelMgr.Instance.Init();
         // WorldViewMgr.Instance.Init();
-        // CameraMgr.Instance.Init();
+        CameraMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         // SoundMgr.Instance.PlayMusic("bgm");
     }
