@@ -17,6 +17,7 @@ internal static class VisualScenes
             ["text"] = TextScene.Build,
             ["ui-draws"] = UiDrawScene.Build,
             ["audio"] = AudioScene.Build,
+            ["bodies"] = BodiesScene.Build,
         };
 
     public static string Names => string.Join(", ", All.Keys);
