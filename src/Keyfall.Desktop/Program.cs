@@ -56,7 +56,7 @@ public static class Program
     /// <summary>The game's first screen: the start-up object, with a loading screen until the game shows its room.</summary>
     private static void StartGame(World world)
     {
-        LoadingScreen.Show();
         Keyfall.Platform.GameStartup.CreateStartupObject();
+        LoadingScreen.Show();
     }
 }

@@ -1,41 +1,31 @@
 using System.Numerics;
 using Keyfall.Engine.Mathx;
-using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 
 namespace Keyfall.Desktop.VisualBed;
 
 /// <summary>
-/// The warm "Loading…" screen shown while the game starts. It has a camera of its own (not
-/// tagged as the main one) and goes away by itself the first frame the game has a camera.
+/// The "Loading…" line shown while the game starts. It brings no camera of its own (the game's
+/// start-up makes the main camera) and goes away by itself the first frame the game shows
+/// anything: a mesh in the room or an element of its UI.
 /// </summary>
 internal sealed class LoadingScreen : Component
 {
-    private Camera? _camera;
-    private ScreenLabel? _label;
-
     public static LoadingScreen Show()
     {
         var go = new SceneObject("Loading Screen");
         var screen = go.AddComponent<LoadingScreen>();
-        screen._camera = go.AddComponent<Camera>();
-        screen._camera.Background = ColorF.FromHex("#E2B98C");
-        screen._label = go.AddComponent<ScreenLabel>();
-        screen._label.Text = "Loading…";
-        screen._label.Size = 0.04f;
-        screen._label.Anchor = new Vector2(0.5f, 0.5f);
-        screen._label.Color = ColorF.FromHex("#4A2C18");
-        screen._label.Shadow = new ColorF(1f, 0.95f, 0.85f, 0.5f);
+        var label = go.AddComponent<ScreenLabel>();
+        label.Text = "Loading…";
+        label.Size = 0.04f;
+        label.Anchor = new Vector2(0.5f, 0.5f);
+        label.Color = ColorF.FromHex("#4A2C18");
+        label.Shadow = new ColorF(1f, 0.95f, 0.85f, 0.5f);
         return screen;
     }
 
     protected override void LateUpdate()
     {
-        foreach (var cam in World.FindComponents<Camera>())
-        {
-            if (cam == _camera) continue;
-            World.Destroy(Owner);
-            return;
-        }
+        if (World.Backend is Hosting.RaylibBackend { GameDrewLastFrame: true }) World.Destroy(Owner);
     }
 }

@@ -27,10 +27,15 @@ internal sealed class ScreenLabel : Component
 /// <summary>Adds every shown label to the frame's UI, after whatever the game's UI drew.</summary>
 internal sealed class ScreenLabelSystem : IWorldSystem
 {
+    /// <summary>UI draws the labels added to the last frame (so the rest of the frame can be told apart).</summary>
+    public int AddedLastFrame { get; private set; }
+
     public void Render(DrawList list)
     {
         var world = World.Current;
+        AddedLastFrame = 0;
         if (world is null) return;
+        int before = list.Ui.Count;
         float h = world.ScreenHeight, w = world.ScreenWidth;
         foreach (var label in world.FindComponents<ScreenLabel>())
         {
@@ -43,6 +48,7 @@ internal sealed class ScreenLabelSystem : IWorldSystem
                 list.Ui.Add(Line(label.Text, x + size * 0.06f, y + size * 0.06f, size, width, shadow));
             list.Ui.Add(Line(label.Text, x, y, size, width, label.Color));
         }
+        AddedLastFrame = list.Ui.Count - before;
     }
 
     private static UiDraw Line(string text, float x, float y, float size, float width, ColorF color) => new()
