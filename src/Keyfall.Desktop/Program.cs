@@ -53,10 +53,6 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The game's first screen: the start-up object, with a loading screen until the game shows its room.</summary>
-    private static void StartGame(World world)
-    {
-        Keyfall.Platform.GameStartup.CreateStartupObject();
-        LoadingScreen.Show();
-    }
+    /// <summary>The game's first screen: its start-up object, which shows the game's own loading window.</summary>
+    private static void StartGame(World world) => Keyfall.Platform.GameStartup.CreateStartupObject();
 }

@@ -60,9 +60,6 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>The last frame drew something of the game's own: a mesh, or UI besides the screen labels.</summary>
-    public bool GameDrewLastFrame { get; private set; }
-
     /// <summary>Seconds the last frame took, kept to a tenth so a stall does not jump the game.</summary>
     public float FrameTime => Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
 
@@ -86,8 +83,6 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     public void Present(DrawList list)
     {
-        int labels = Engine.Scene.World.Current?.FindSystem<VisualBed.ScreenLabelSystem>()?.AddedLastFrame ?? 0;
-        GameDrewLastFrame = list.Meshes.Count > 0 || list.Ui.Count > labels;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.ToColor(list.CameraEnabled ? list.Background with { A = 1f } : new Engine.Mathx.ColorF(0.08f, 0.06f, 0.05f)));
         _scene.Draw(list);

@@ -6,8 +6,8 @@ using Keyfall.Engine.Scene;
 namespace Keyfall.Desktop.VisualBed;
 
 /// <summary>
-/// One line of text placed on the screen by fractions of its size, for the loading screen and the
-/// visual bed, which must show text before (and without) the game's own UI.
+/// One line of text placed on the screen by fractions of its size, for the visual bed, whose
+/// scenes show text without the game's UI toolkit.
 /// </summary>
 internal sealed class ScreenLabel : Component
 {
@@ -27,15 +27,10 @@ internal sealed class ScreenLabel : Component
 /// <summary>Adds every shown label to the frame's UI, after whatever the game's UI drew.</summary>
 internal sealed class ScreenLabelSystem : IWorldSystem
 {
-    /// <summary>UI draws the labels added to the last frame (so the rest of the frame can be told apart).</summary>
-    public int AddedLastFrame { get; private set; }
-
     public void Render(DrawList list)
     {
         var world = World.Current;
-        AddedLastFrame = 0;
         if (world is null) return;
-        int before = list.Ui.Count;
         float h = world.ScreenHeight, w = world.ScreenWidth;
         foreach (var label in world.FindComponents<ScreenLabel>())
         {
@@ -48,7 +43,6 @@ internal sealed class ScreenLabelSystem : IWorldSystem
                 list.Ui.Add(Line(label.Text, x + size * 0.06f, y + size * 0.06f, size, width, shadow));
             list.Ui.Add(Line(label.Text, x, y, size, width, label.Color));
         }
-        AddedLastFrame = list.Ui.Count - before;
     }
 
     private static UiDraw Line(string text, float x, float y, float size, float width, ColorF color) => new()
