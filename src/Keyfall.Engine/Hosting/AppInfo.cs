@@ -14,6 +14,11 @@ public static class AppInfo
 {
     public const string DefaultVersion = "1.0.0";
 
+    static AppInfo()
+    {
+        ProcessReset.Register(typeof(AppInfo), Reset);
+    }
+
     /// <summary>The application's version text (part of saved level keys).</summary>
     public static string Version { get; set; } = DefaultVersion;
 
@@ -24,6 +29,12 @@ public static class AppInfo
 
     /// <summary>Frame-rate cap asked for by the game (0 = backend default).</summary>
     public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the game asks the display never to dim or sleep while it runs.</summary>
+    public static bool ScreenNeverSleeps { get; set; }
+
+    /// <summary>Vertical-sync count asked for by the game (0 = off, 1 = every refresh).</summary>
+    public static int VSyncCount { get; set; }
 
     /// <summary>Display refresh rate as the backend reports it.</summary>
     public static int DisplayRefreshRate { get; set; } = 60;
@@ -79,5 +90,7 @@ public static class AppInfo
         Version = DefaultVersion;
         SystemLanguageOverride = null;
         TargetFrameRate = 60;
+        ScreenNeverSleeps = false;
+        VSyncCount = 0;
     }
 }

@@ -44,7 +44,7 @@ public static class EaseFunctions
             Ease.InOutBack => InOutBack(t),
             Ease.InElastic => 1f - OutElastic(1f - t),
             Ease.OutElastic => OutElastic(t),
-            Ease.InOutElastic => t < 0.5f ? 0.5f * (1f - OutElastic(1f - 2f * t)) : 0.5f * (1f + OutElastic(2f * t - 1f)),
+            Ease.InOutElastic => InOutElastic(t),
             Ease.InBounce => 1f - OutBounce(1f - t),
             Ease.OutBounce => OutBounce(t),
             Ease.InOutBounce => t < 0.5f ? 0.5f * (1f - OutBounce(1f - 2f * t)) : 0.5f * (1f + OutBounce(2f * t - 1f)),
@@ -83,6 +83,20 @@ public static class EaseFunctions
         if (t == 0f || t == 1f) return t;
         const float shift = ElasticPeriod / 4f;
         return MathF.Pow(2f, -10f * t) * MathF.Sin((t - shift) * (2f * MathF.PI) / ElasticPeriod) + 1f;
+    }
+
+    private static float InOutElastic(float t)
+    {
+        if (t == 0f || t == 1f) return t;
+        // The in-out curve swings with a period half as long again, as the usual curve sets do,
+        // so each half has room for its wobble.
+        const float period = ElasticPeriod * 1.5f;
+        const float shift = period / 4f;
+        float u = 2f * t - 1f;
+        float wave = MathF.Sin((u - shift) * (2f * MathF.PI) / period);
+        return u < 0f
+            ? -0.5f * MathF.Pow(2f, 10f * u) * wave
+            : 0.5f * MathF.Pow(2f, -10f * u) * wave + 1f;
     }
 
     private static float OutBounce(float t)

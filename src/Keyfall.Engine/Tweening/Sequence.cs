@@ -25,6 +25,7 @@ public sealed class Sequence : Tween
         public bool Fired { get; set; }
     }
 
+    /// <summary>Made by <see cref="Tween.NewSequence"/>.</summary>
     internal Sequence() : base(0f) { }
 
     /// <summary>Places <paramref name="tween"/> after everything placed so far.</summary>
@@ -45,7 +46,7 @@ public sealed class Sequence : Tween
     public Sequence AppendCallback(Action callback)
     {
         if (!CanChange("AppendCallback") || callback is null) return this;
-        _items.Add(new Item(Duration, null, callback));
+        Insert(new Item(Duration, null, callback));
         return this;
     }
 
@@ -58,10 +59,19 @@ public sealed class Sequence : Tween
             return this;
         }
         tween.Sequence = this;
-        _items.Add(new Item(start, tween, null));
+        Insert(new Item(start, tween, null));
         _lastStart = start;
         Duration = Math.Max(Duration, start + tween.FullLength);
         return this;
+    }
+
+    // Items stay in time order, those at the same time in the order they were placed, so one walk
+    // runs every end before any later start (a Join after a callback can land before it).
+    private void Insert(Item item)
+    {
+        int i = _items.Count;
+        while (i > 0 && _items[i - 1].Start > item.Start) i--;
+        _items.Insert(i, item);
     }
 
     private bool CanChange(string what)
@@ -81,8 +91,7 @@ public sealed class Sequence : Tween
     protected override void Advance(float run, bool done)
     {
         float now = done ? Duration : run;
-        // Items are placed in time order (Append and AppendCallback at the end, Join at the last
-        // start), so walking them in order runs each tween's end before the next one's start.
+        // Walking the items in time order runs each tween's end before the next one's start.
         foreach (var item in _items)
         {
             if (!IsActive) return;

@@ -10,7 +10,7 @@ namespace Keyfall.Engine.Tweening;
 /// its completion action once. Killing it stops it where it is and skips the completion action
 /// unless asked to complete.
 /// </summary>
-public abstract class Tween
+public abstract partial class Tween
 {
     // A run of frames of 1/60 s does not add up to an exact number of seconds in floats; a tween
     // due "now" must not wait one more frame for a rounding crumb.
@@ -137,14 +137,17 @@ public abstract class Tween
         {
             if (!forceDone && _time < Delay - TimeEpsilon) return;
             IsStarted = true;
-            if (!Run(ReadStartValues, "start value")) return;
+            try { ReadStartValues(); }
+            catch (Exception ex) { Fail(ex, "start value"); return; }
             Invoke(_onStart, "start action");
             if (!IsActive) return;
         }
 
         float run = Math.Max(0f, _time - Delay);
         bool done = forceDone || run >= Duration - TimeEpsilon;
-        if (!Run(() => Advance(done ? Duration : run, done), "update")) return;
+        // No delegate here: this runs for every tween every frame and must not allocate.
+        try { Advance(done ? Duration : run, done); }
+        catch (Exception ex) { Fail(ex, "update"); return; }
         Invoke(_onUpdate, "update action");
         if (!done || !IsActive) return;
         IsComplete = true;
@@ -176,20 +179,11 @@ public abstract class Tween
         _ => false,
     };
 
-    private bool Run(Action step, string what)
+    private void Fail(Exception ex, string what)
     {
-        try
-        {
-            step();
-            return true;
-        }
-        catch (Exception ex)
-        {
-            // A tween that cannot write its value would fail every frame; it stops here.
-            Log.Exception(ex, $"Tween {what} of {this}");
-            MarkKilled();
-            return false;
-        }
+        // A tween that cannot read or write its value would fail every frame; it stops here.
+        Log.Exception(ex, $"Tween {what} of {this}");
+        MarkKilled();
     }
 
     private void Invoke(Action? action, string what)

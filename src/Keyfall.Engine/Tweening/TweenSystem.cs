@@ -8,7 +8,8 @@ namespace Keyfall.Engine.Tweening;
 /// made during a frame joins the running list at the start of the next walk: one made in an
 /// update runs in the same frame, one made from another tween's callback runs from the next frame.
 /// Finished and killed tweens leave the list at the end of the walk, so callbacks may start, kill
-/// or complete any tween without breaking the walk.
+/// or complete any tween without breaking the walk. Hiding a target's object does not pause its
+/// tweens (a box scaled to nothing and hidden at once still finishes); destroying it kills them.
 /// </summary>
 public sealed class TweenSystem : IWorldSystem
 {
@@ -90,10 +91,11 @@ public sealed class TweenSystem : IWorldSystem
     /// <summary>Whether a top-level tween of <paramref name="target"/> is still active.</summary>
     public bool IsTweening(object target)
     {
-        var matches = new List<Tween>();
-        Collect(_running, target, matches);
-        Collect(_added, target, matches);
-        return matches.Count > 0;
+        foreach (var t in _running)
+            if (t.IsActive && t.Sequence is null && ReferenceEquals(t.Target, target)) return true;
+        foreach (var t in _added)
+            if (t.IsActive && t.Sequence is null && ReferenceEquals(t.Target, target)) return true;
+        return false;
     }
 
     /// <summary>Kills every tween (a level or a test being torn down).</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
@@ -11,7 +12,13 @@ namespace Keyfall.Core;
 /// </summary>
 public static class LocalSave
 {
-    private static readonly PreferenceStore s_detached = new(null);
+    // Used only while no world runs (a tool, a unit test without a host); in memory, never written.
+    private static PreferenceStore s_detached = new(null);
+
+    static LocalSave()
+    {
+        ProcessReset.Register(typeof(LocalSave), () => s_detached = new PreferenceStore(null));
+    }
 
     private static PreferenceStore Store => World.Current?.Prefs ?? s_detached;
 

@@ -37,7 +37,8 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
         var result = new List<T>(list.Count);
         foreach (var e in list)
         {
-            if (e is List<T> inner && (object)inner is T asT) result.Add((T)(object)DeepCopyList(inner));
+            // Only possible when T itself can hold a List<T> (T = object, say).
+            if (e is List<T> inner) result.Add((T)(object)DeepCopyList(inner));
             else result.Add(e);
         }
         return result;

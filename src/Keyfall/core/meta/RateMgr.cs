@@ -1,0 +1,46 @@
+using Keyfall.Engine.Logging;
+
+namespace Keyfall.Core;
+
+/// <summary>Whether the player has been sent to the store's rating flow, and the rating prompt.</summary>
+public sealed class RateMgr : Singleton<RateMgr>
+{
+    public const string RATE_KEY = "RATE_KEY";
+
+    public bool m_rate;
+
+    public bool Rate
+    {
+        get => m_rate;
+        set
+        {
+            m_rate = value;
+            LocalSave.SetInt(RATE_KEY, value ? 1 : 0);
+        }
+    }
+
+    public void Init()
+    {
+        m_rate = LocalSave.GetInt(RATE_KEY, 0) == 1;
+        InitMsg();
+    }
+
+    public void InitMsg() => Send.RegisterMsg(SendType.ShowRate, OnShowRate);
+    public void ClearMsg() => Send.UnregisterMsg(SendType.ShowRate, OnShowRate);
+    public void Clear() => ClearMsg();
+
+    public void OnShowRate(object[] objs) => ShowRateWindow();
+
+    /// <summary>Opens the rating prompt, every time it is asked for (the sender decides when).</summary>
+    public void ShowRateWindow() => GameStateMgr.OpenWindow?.Invoke("RateWindow");
+
+    /// <summary>
+    /// The player accepted the prompt; the first acceptance is remembered for good. The store's
+    /// rating service (in-app flow the first time, the store page after) is asked here once it exists.
+    /// </summary>
+    public void ShowRate()
+    {
+        if (!m_rate) Rate = true;
+        Log.Info("Show Rate");
+    }
+}
