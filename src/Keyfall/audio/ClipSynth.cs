@@ -43,12 +43,15 @@ public static class ClipSynth
         lock (s_made)
         {
             if (s_made.TryGetValue(name, out var clip)) return clip;
-            if (!s_makers.TryGetValue(name, out var make)) return null;
-            clip = new AudioClip(name, SampleRate, make(SampleRate));
-            s_made[name] = clip;
+            clip = Make(name);
+            if (clip is not null) s_made[name] = clip;
             return clip;
         }
     }
+
+    /// <summary>Synthesises the clip afresh, bypassing the cache (for measuring the cost of making it).</summary>
+    internal static AudioClip? Make(string name) =>
+        s_makers.TryGetValue(name, out var make) ? new AudioClip(name, SampleRate, make(SampleRate)) : null;
 
     /// <summary>Puts every sound into the store, to be made on its first load; sounds already there are left alone.</summary>
     public static void Register(ResourceStore store)

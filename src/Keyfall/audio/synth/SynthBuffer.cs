@@ -1,24 +1,27 @@
+using System.Numerics;
+
 namespace Keyfall.Audio.Synth;
 
 /// <summary>
-/// A mono mix bus that sounds are written into, partial by partial. Notes may run past the end:
-/// the bus keeps a tail behind the clip's length, and when the clip is finished a looping bus
-/// folds that tail back onto its start (so tails ring over the seam and the loop has no join),
-/// while a one-shot bus drops it.
+/// A mono mix bus that sounds are written into, partial by partial. A looping bus keeps a tail
+/// behind the clip's length for notes that ring past the end, and when the clip is finished it
+/// folds that tail back onto its start, so tails ring over the seam and the loop has no join.
+/// A one-shot bus simply drops whatever runs past its end.
 /// </summary>
 internal sealed class SynthBuffer
 {
-    private const double TailSeconds = 4.0;
+    /// <summary>Longer than the longest note the music holds.</summary>
+    private const double LoopTailSeconds = 4.0;
     private uint _noise = 0x9E3779B9u; // fixed seed: every build of a sound is identical
     private readonly float[] _data;
     private readonly Dictionary<string, float[]> _notes = new(StringComparer.Ordinal);
 
-    public SynthBuffer(int sampleRate, double seconds, bool loop, double tailSeconds = TailSeconds)
+    public SynthBuffer(int sampleRate, double seconds, bool loop)
     {
         SampleRate = sampleRate;
         Loop = loop;
         Length = Math.Max(1, (int)Math.Round(seconds * sampleRate));
-        _data = new float[Length + (int)(tailSeconds * sampleRate)];
+        _data = new float[Length + (loop ? (int)(LoopTailSeconds * sampleRate) : 0)];
     }
 
     public int SampleRate { get; }
@@ -175,16 +178,32 @@ internal sealed class SynthBuffer
     {
         if (!_notes.TryGetValue(key, out var note))
         {
-            var scratch = new SynthBuffer(SampleRate, seconds, loop: false, tailSeconds: 0);
+            var scratch = new SynthBuffer(SampleRate, seconds, loop: false);
             draw(scratch);
-            note = scratch._data.AsSpan(0, scratch.Length).ToArray();
+            note = scratch._data;
             _notes[key] = note;
         }
         int first = Math.Max(0, (int)Math.Round(start * SampleRate));
         int count = Math.Min(note.Length, _data.Length - first);
         var target = _data.AsSpan(first, Math.Max(0, count));
-        float g = (float)gain;
-        for (int i = 0; i < target.Length; i++) target[i] += g * note[i];
+        AddScaled(target, note, (float)gain);
+    }
+
+    /// <summary>target += gain × source, element by element, a vector at a time.</summary>
+    private static void AddScaled(Span<float> target, ReadOnlySpan<float> source, float gain)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            int w = Vector<float>.Count;
+            for (; i + w <= target.Length; i += w)
+            {
+                var t = new Vector<float>(target.Slice(i, w));
+                (t + g * new Vector<float>(source.Slice(i, w))).CopyTo(target.Slice(i, w));
+            }
+        }
+        for (; i < target.Length; i++) target[i] += gain * source[i];
     }
 
     /// <summary>A partial whose pitch glides exponentially from <paramref name="f0"/> to <paramref name="f1"/> over <paramref name="glide"/> seconds.</summary>
@@ -239,10 +258,10 @@ internal sealed class SynthBuffer
         var data = _data.AsSpan(0, n);
         if (Loop)
         {
-            for (int i = n, j = 0; i < _data.Length; i++)
+            for (int from = n; from < _data.Length; from += n)
             {
-                data[j] += _data[i];
-                if (++j == n) j = 0;
+                int count = Math.Min(n, _data.Length - from);
+                AddScaled(data[..count], _data.AsSpan(from, count), 1f);
             }
         }
         double sum = 0;

@@ -34,12 +34,14 @@ public static class UiAtlas
         lock (s_drawn)
         {
             if (s_drawn.TryGetValue(spriteName, out var s)) return s;
-            if (!s_art.TryGetValue(spriteName, out var draw)) return null;
-            s = draw();
-            s_drawn[spriteName] = s;
+            s = Draw(spriteName);
+            if (s is not null) s_drawn[spriteName] = s;
             return s;
         }
     }
+
+    /// <summary>Draws the sprite afresh, bypassing the cache (for measuring the cost of drawing it).</summary>
+    internal static Sprite? Draw(string spriteName) => s_art.TryGetValue(spriteName, out var draw) ? draw() : null;
 
     /// <summary>Puts every sprite into the store, to be drawn on its first load; paths already there are left alone.</summary>
     public static void Register(ResourceStore store)
