@@ -34,10 +34,10 @@ internal sealed class SpriteCanvas
 
     /// <summary>Paints the shape with a colour chosen per pixel.</summary>
     /// <remarks>
-    /// The canvas is walked in 8-pixel tiles, and a tile whose centre lies farther outside the
-    /// shape than the tile's half-diagonal is skipped whole: a distance never overstates how far
-    /// away the edge is, so nothing the shape touches is lost, and small shapes on big pictures
-    /// cost only their own area.
+    /// The canvas is walked in 8-pixel tiles. A tile whose centre lies farther from the edge than
+    /// the tile's half-diagonal is wholly outside (skipped) or wholly inside (painted without
+    /// asking the shape again): a distance never overstates how far away the edge is, so no
+    /// edge pixel is missed, and a shape costs about its own outline rather than the canvas.
     /// </remarks>
     public void Fill(Sdf shape, Func<float, float, ColorF> paint)
     {
@@ -48,14 +48,16 @@ internal sealed class SpriteCanvas
             for (int tx = 0; tx < Width; tx += tile)
             {
                 int x1 = Math.Min(Width, tx + tile), y1 = Math.Min(Height, ty + tile);
-                if (shape((tx + x1) * 0.5f, (ty + y1) * 0.5f) > reach) continue;
+                float centre = shape((tx + x1) * 0.5f, (ty + y1) * 0.5f);
+                if (centre > reach) continue;
+                bool wholly = centre < -reach; // the whole tile is inside: no edge to soften
                 for (int y = ty; y < y1; y++)
                 {
                     float fy = y + 0.5f;
                     for (int x = tx; x < x1; x++)
                     {
                         float fx = x + 0.5f;
-                        float d = shape(fx, fy);
+                        float d = wholly ? -1f : shape(fx, fy);
                         if (d >= 0.5f) continue;
                         float cover = d <= -0.5f ? 1f : 0.5f - d;
                         var c = paint(fx, fy);
