@@ -3,7 +3,7 @@ namespace Keyfall.Audio.Synth;
 /// <summary>
 /// The background music: eight bars of a slow, warm tune in F major (90 beats a minute,
 /// 21.3 s) that loops without a seam: marimba melody, soft pad chords, a round bass and, in the
-/// second half, a quiet celesta arpeggio. Every voice is written into a looping buffer, so the
+/// second half, a quiet celesta arpeggio, all in a soft echo. Every voice is written into a looping buffer, so the
 /// last bar's tails ring on into the first bar exactly as they would on a repeat.
 /// </summary>
 internal static class BackgroundTune
@@ -68,6 +68,9 @@ internal static class BackgroundTune
             double accent = at % 1 == 0 ? 1.0 : 0.8;
             Instruments.Marimba(b, barIndex * bar + at * Beat, note, 0.28 * accent);
         }
+        // A quiet echo a dotted eighth and a dotted quarter behind: room around the notes.
+        b.Echo(0.75 * Beat, 0.22);
+        b.Echo(1.5 * Beat, 0.1);
         return b.Finish(0.72);
     }
 }

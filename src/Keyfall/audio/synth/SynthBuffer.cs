@@ -189,6 +189,39 @@ internal sealed class SynthBuffer
         AddScaled(target, note, (float)gain);
     }
 
+    /// <summary>
+    /// A soft echo of everything written so far, <paramref name="delay"/> seconds behind at
+    /// <paramref name="gain"/>. On a looping bus the echo wraps round too, so it rings over the
+    /// seam like the notes do.
+    /// </summary>
+    public void Echo(double delay, double gain)
+    {
+        FoldTail();
+        int n = Length;
+        int d = (int)Math.Round(delay * SampleRate) % n;
+        if (d <= 0) return;
+        var dry = _data.AsSpan(0, n).ToArray();
+        var data = _data.AsSpan(0, n);
+        float g = (float)gain;
+        // data[i] += g · dry[i − d]; the first d samples take the end of the loop (or nothing).
+        AddScaled(data[d..], dry.AsSpan(0, n - d), g);
+        if (Loop) AddScaled(data[..d], dry.AsSpan(n - d, d), g);
+    }
+
+    /// <summary>On a looping bus, adds what rang past the end onto the start and clears it.</summary>
+    private void FoldTail()
+    {
+        if (!Loop) return;
+        int n = Length;
+        var data = _data.AsSpan(0, n);
+        for (int from = n; from < _data.Length; from += n)
+        {
+            int count = Math.Min(n, _data.Length - from);
+            AddScaled(data[..count], _data.AsSpan(from, count), 1f);
+        }
+        _data.AsSpan(n).Clear();
+    }
+
     /// <summary>target += gain × source, element by element, a vector at a time.</summary>
     private static void AddScaled(Span<float> target, ReadOnlySpan<float> source, float gain)
     {
@@ -256,14 +289,7 @@ internal sealed class SynthBuffer
     {
         int n = Length;
         var data = _data.AsSpan(0, n);
-        if (Loop)
-        {
-            for (int from = n; from < _data.Length; from += n)
-            {
-                int count = Math.Min(n, _data.Length - from);
-                AddScaled(data[..count], _data.AsSpan(from, count), 1f);
-            }
-        }
+        FoldTail();
         double sum = 0;
         foreach (var v in data) sum += v;
         float mean = (float)(sum / n);
