@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Keyfall.Audio.Synth;
@@ -13,15 +14,20 @@ internal sealed class SynthBuffer
     /// <summary>Longer than the longest note the music holds.</summary>
     private const double LoopTailSeconds = 4.0;
     private uint _noise = 0x9E3779B9u; // fixed seed: every build of a sound is identical
-    private readonly float[] _data;
-    private readonly Dictionary<string, float[]> _notes = new(StringComparer.Ordinal);
+    // Working memory comes from the shared pool and goes back when the clip is finished: a
+    // clip is megabytes of samples, and fresh arrays of that size each cost a full collection.
+    private float[] _data;
+    private readonly int _size;
+    private readonly Dictionary<string, SynthBuffer> _notes = new(StringComparer.Ordinal);
 
     public SynthBuffer(int sampleRate, double seconds, bool loop)
     {
         SampleRate = sampleRate;
         Loop = loop;
         Length = Math.Max(1, (int)Math.Round(seconds * sampleRate));
-        _data = new float[Length + (loop ? (int)(LoopTailSeconds * sampleRate) : 0)];
+        _size = Length + (loop ? (int)(LoopTailSeconds * sampleRate) : 0);
+        _data = ArrayPool<float>.Shared.Rent(_size);
+        _data.AsSpan(0, _size).Clear();
     }
 
     public int SampleRate { get; }
@@ -35,7 +41,7 @@ internal sealed class SynthBuffer
     {
         int first = Math.Max(0, (int)Math.Round(start * SampleRate));
         int count = (int)Math.Round(length * SampleRate);
-        return (first, Math.Clamp(count, 0, Math.Max(0, _data.Length - first)));
+        return (first, Math.Clamp(count, 0, Math.Max(0, _size - first)));
     }
 
     /// <summary>
@@ -178,15 +184,14 @@ internal sealed class SynthBuffer
     {
         if (!_notes.TryGetValue(key, out var note))
         {
-            var scratch = new SynthBuffer(SampleRate, seconds, loop: false);
-            draw(scratch);
-            note = scratch._data;
+            note = new SynthBuffer(SampleRate, seconds, loop: false);
+            draw(note);
             _notes[key] = note;
         }
         int first = Math.Max(0, (int)Math.Round(start * SampleRate));
-        int count = Math.Min(note.Length, _data.Length - first);
+        int count = Math.Min(note.Length, _size - first);
         var target = _data.AsSpan(first, Math.Max(0, count));
-        AddScaled(target, note, (float)gain);
+        AddScaled(target, note._data.AsSpan(0, target.Length), (float)gain);
     }
 
     /// <summary>
@@ -200,12 +205,18 @@ internal sealed class SynthBuffer
         int n = Length;
         int d = (int)Math.Round(delay * SampleRate) % n;
         if (d <= 0) return;
-        var dry = _data.AsSpan(0, n).ToArray();
         var data = _data.AsSpan(0, n);
         float g = (float)gain;
-        // data[i] += g · dry[i − d]; the first d samples take the end of the loop (or nothing).
-        AddScaled(data[d..], dry.AsSpan(0, n - d), g);
-        if (Loop) AddScaled(data[..d], dry.AsSpan(n - d, d), g);
+        // data[i] += g · dry[i − d], walked from the end down in blocks no longer than the delay,
+        // so every block reads samples the echo has not reached yet. The first d samples take
+        // the end of the loop, saved before the walk changes it.
+        var wrapped = Loop ? data[(n - d)..].ToArray() : null;
+        for (int hi = n; hi > d; hi -= d)
+        {
+            int lo = Math.Max(d, hi - d);
+            AddScaled(data[lo..hi], data[(lo - d)..(hi - d)], g);
+        }
+        if (wrapped is not null) AddScaled(data[..d], wrapped, g);
     }
 
     /// <summary>On a looping bus, adds what rang past the end onto the start and clears it.</summary>
@@ -214,9 +225,9 @@ internal sealed class SynthBuffer
         if (!Loop) return;
         int n = Length;
         var data = _data.AsSpan(0, n);
-        for (int from = n; from < _data.Length; from += n)
+        for (int from = n; from < _size; from += n)
         {
-            int count = Math.Min(n, _data.Length - from);
+            int count = Math.Min(n, _size - from);
             AddScaled(data[..count], _data.AsSpan(from, count), 1f);
         }
         _data.AsSpan(n).Clear();
@@ -309,7 +320,17 @@ internal sealed class SynthBuffer
         float gain = max > 0 ? (float)(peak / max) : 0f;
         var result = new float[n];
         for (int i = 0; i < n; i++) result[i] = data[i] * gain;
+        Release();
         return result;
+    }
+
+    /// <summary>Hands the working memory back; the bus is spent.</summary>
+    private void Release()
+    {
+        foreach (var note in _notes.Values) note.Release();
+        _notes.Clear();
+        if (_data.Length > 0) ArrayPool<float>.Shared.Return(_data);
+        _data = Array.Empty<float>();
     }
 
     /// <summary>0 at t = 0 rising along a half cosine to 1 at t = width.</summary>
