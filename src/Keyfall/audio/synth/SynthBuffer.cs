@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Keyfall.Audio.Synth;
 
@@ -50,10 +51,11 @@ internal sealed class SynthBuffer
     /// <paramref name="release"/> seconds of <paramref name="length"/>, so it starts and ends at rest.
     /// </summary>
     /// <remarks>
-    /// The music alone is tens of millions of partial samples, so nothing here calls a sine per
-    /// sample: the tone and both envelope ramps are rotating phasors, vibrato retunes the tone's
-    /// phasor once per short block (the wobble is a few hertz, far slower than a block), and each
-    /// block renormalises the tone's phasor so rounding never lets it drift in size.
+    /// The music is millions of partial samples, so the work goes in blocks of 64 samples (1.5 ms).
+    /// The tone is a rotating phasor (no sine per sample); vibrato retunes it once per block, the
+    /// wobble being a few hertz. Inside a long ramp the envelope is exact at each block's ends and
+    /// straight in between, which no ear can tell from the curve at that scale; short ramps (a
+    /// mallet's strike) and the blocks where a ramp begins or ends are worked sample by sample.
     /// </remarks>
     public void Partial(double start, double length, double freq, double amp,
         double attack = 0.003, double decay = double.PositiveInfinity, double release = 0.02,
@@ -61,6 +63,7 @@ internal sealed class SynthBuffer
     {
         if (freq <= 0 || freq >= SampleRate / 2.0 || amp == 0 || length <= 0) return;
         const int block = 64;
+        const int longRamp = 32 * block;
         var (first, count) = Span(start, length);
         int total = (int)Math.Round(length * SampleRate);
         if (count <= 1) return;
@@ -72,25 +75,13 @@ internal sealed class SynthBuffer
         double c = Math.Cos(baseStep), s = Math.Sin(baseStep);
         double re = 1, im = 0;
 
-        // Attack: 0.5 − 0.5·cos(π t / attack) while t < attack.
-        int attackEnd = attack > 0 ? Math.Min(count, (int)Math.Ceiling(attack * SampleRate)) : 0;
-        double aStep = attack > 0 ? Math.PI * dt / attack : 0;
-        double ac = Math.Cos(aStep), asn = Math.Sin(aStep);
-        double aRe = 1, aIm = 0;
-
-        // Release: 0.5 − 0.5·cos(π (length − t) / release) once length − t < release.
-        int releaseStart = total;
-        double rRe = 1, rIm = 0, rc = 1, rs = 0;
-        if (release > 0)
-        {
-            releaseStart = Math.Clamp((int)Math.Floor((length - release) * SampleRate) + 1, 0, total);
-            double angle = Math.PI * Math.Max(0, length - releaseStart * dt) / release;
-            rRe = Math.Cos(angle);
-            rIm = Math.Sin(angle);
-            double rStep = -Math.PI * dt / release;
-            rc = Math.Cos(rStep);
-            rs = Math.Sin(rStep);
-        }
+        int attackEnd = attack > 0 ? Math.Min(total, (int)Math.Ceiling(attack * SampleRate)) : 0;
+        int releaseStart = release > 0 ? Math.Clamp((int)Math.Floor((length - release) * SampleRate) + 1, 0, total) : total;
+        bool longAttack = attackEnd >= longRamp;
+        bool longRelease = total - releaseStart >= longRamp;
+        // The attack and release shape at sample i (1 outside both ramps).
+        double Shape(int i) =>
+            (i < attackEnd ? Ramp(i * dt, attack) : 1.0) * (i >= releaseStart ? Ramp(length - i * dt, release) : 1.0);
 
         var data = _data.AsSpan(first, count);
         for (int b0 = 0; b0 < count; b0 += block)
@@ -103,31 +94,21 @@ internal sealed class SynthBuffer
                 c = Math.Cos(step);
                 s = Math.Sin(step);
             }
-            bool ramps = b0 < attackEnd || b1 > releaseStart;
-            if (!ramps && b1 - b0 == block)
+            bool inAttack = b0 < attackEnd, inRelease = b1 > releaseStart;
+            bool smooth = b1 - b0 == block
+                && (!inAttack || (longAttack && b1 <= attackEnd))
+                && (!inRelease || (longRelease && b0 >= releaseStart));
+            if (smooth)
             {
-                Body(data.Slice(b0, block), ref re, ref im, c, s, ref fall, decayStep);
+                double g0 = inAttack || inRelease ? Shape(b0) : 1.0;
+                double g1 = inAttack || inRelease ? Shape(b1) : 1.0;
+                Body(data.Slice(b0, block), ref re, ref im, c, s, ref fall, decayStep, g0, (g1 - g0) / block);
             }
             else
             {
                 for (int i = b0; i < b1; i++)
                 {
-                    double env = fall;
-                    if (i < attackEnd)
-                    {
-                        env *= 0.5 - 0.5 * aRe;
-                        double nr = aRe * ac - aIm * asn;
-                        aIm = aRe * asn + aIm * ac;
-                        aRe = nr;
-                    }
-                    if (i >= releaseStart)
-                    {
-                        env *= 0.5 - 0.5 * rRe;
-                        double nr = rRe * rc - rIm * rs;
-                        rIm = rRe * rs + rIm * rc;
-                        rRe = nr;
-                    }
-                    data[i] += (float)(env * im);
+                    data[i] += (float)(fall * Shape(i) * im);
                     double nre = re * c - im * s;
                     im = re * s + im * c;
                     re = nre;
@@ -141,38 +122,82 @@ internal sealed class SynthBuffer
     }
 
     /// <summary>
-    /// The body of a note, where almost every sample is: four interleaved phasors, each a
-    /// sample apart and stepping four samples at a time, so the rotations do not wait on each
-    /// other. Leaves the tone phasor and the decay where the next sample after the span starts.
+    /// A block of tone with a straight envelope (<paramref name="gain"/> rising by
+    /// <paramref name="gainStep"/> a sample): eight phasors a sample apart, stepping eight samples
+    /// at a time, so the rotations do not wait on each other and run as vector instructions.
+    /// Leaves the tone phasor and the decay where the sample after the block starts.
     /// </summary>
     private static void Body(Span<float> data, ref double re, ref double im, double c, double s,
-        ref double fall, double decayStep)
+        ref double fall, double decayStep, double gain, double gainStep)
     {
-        // Lane k starts k samples ahead of the first: rotate by k steps, decay by k steps.
-        double c2 = c * c - s * s, s2 = 2 * s * c;
-        double c3 = c2 * c - s2 * s, s3 = s2 * c + c2 * s;
-        double c4 = c2 * c2 - s2 * s2, s4 = 2 * s2 * c2;
-        double r0 = re, i0 = im;
-        double r1 = re * c - im * s, i1 = re * s + im * c;
-        double r2 = re * c2 - im * s2, i2 = re * s2 + im * c2;
-        double r3 = re * c3 - im * s3, i3 = re * s3 + im * c3;
-        double d2 = decayStep * decayStep, d4 = d2 * d2;
-        double f0 = fall, f1 = fall * decayStep, f2 = fall * d2, f3 = f1 * d2;
-        for (int i = 0; i + 3 < data.Length; i += 4)
+        const int lanes = 8;
+        Span<double> lr = stackalloc double[lanes];
+        Span<double> li = stackalloc double[lanes];
+        Span<double> lf = stackalloc double[lanes];
+        Span<double> lg = stackalloc double[lanes];
+        double pr = re, pi = im, pf = fall;
+        for (int k = 0; k < lanes; k++)
         {
-            data[i] += (float)(f0 * i0);
-            data[i + 1] += (float)(f1 * i1);
-            data[i + 2] += (float)(f2 * i2);
-            data[i + 3] += (float)(f3 * i3);
-            double t0 = r0 * c4 - i0 * s4; i0 = r0 * s4 + i0 * c4; r0 = t0;
-            double t1 = r1 * c4 - i1 * s4; i1 = r1 * s4 + i1 * c4; r1 = t1;
-            double t2 = r2 * c4 - i2 * s4; i2 = r2 * s4 + i2 * c4; r2 = t2;
-            double t3 = r3 * c4 - i3 * s4; i3 = r3 * s4 + i3 * c4; r3 = t3;
-            f0 *= d4; f1 *= d4; f2 *= d4; f3 *= d4;
+            lr[k] = pr;
+            li[k] = pi;
+            lf[k] = pf;
+            lg[k] = gain + gainStep * k;
+            double t = pr * c - pi * s;
+            pi = pr * s + pi * c;
+            pr = t;
+            pf *= decayStep;
         }
-        re = r0;
-        im = i0;
-        fall = f0;
+        // Eight steps at once: lane 0 rotated on to where lane 8 would be.
+        double c8 = 1, s8 = 0, d8 = 1;
+        for (int k = 0; k < lanes; k++)
+        {
+            double t = c8 * c - s8 * s;
+            s8 = c8 * s + s8 * c;
+            c8 = t;
+            d8 *= decayStep;
+        }
+        var r0 = Vector256.Create<double>(lr[..4]);
+        var r1 = Vector256.Create<double>(lr[4..]);
+        var i0 = Vector256.Create<double>(li[..4]);
+        var i1 = Vector256.Create<double>(li[4..]);
+        var f0 = Vector256.Create<double>(lf[..4]);
+        var f1 = Vector256.Create<double>(lf[4..]);
+        var g0 = Vector256.Create<double>(lg[..4]);
+        var g1 = Vector256.Create<double>(lg[4..]);
+        var vc = Vector256.Create(c8);
+        var vs = Vector256.Create(s8);
+        var vd = Vector256.Create(d8);
+        var vg = Vector256.Create(gainStep * lanes);
+        int i = 0;
+        for (; i + lanes <= data.Length; i += lanes)
+        {
+            var slot = data.Slice(i, lanes);
+            var sum = Vector256.Create<float>(slot) + Vector256.Narrow(f0 * g0 * i0, f1 * g1 * i1);
+            sum.CopyTo(slot);
+            var t0 = r0 * vc - i0 * vs;
+            i0 = r0 * vs + i0 * vc;
+            r0 = t0;
+            var t1 = r1 * vc - i1 * vs;
+            i1 = r1 * vs + i1 * vc;
+            r1 = t1;
+            f0 *= vd;
+            f1 *= vd;
+            g0 += vg;
+            g1 += vg;
+        }
+        re = r0.GetElement(0);
+        im = i0.GetElement(0);
+        fall = f0.GetElement(0);
+        gain = g0.GetElement(0);
+        for (; i < data.Length; i++)
+        {
+            data[i] += (float)(fall * gain * im);
+            double t = re * c - im * s;
+            im = re * s + im * c;
+            re = t;
+            fall *= decayStep;
+            gain += gainStep;
+        }
     }
 
     /// <summary>
