@@ -13,6 +13,9 @@ namespace Keyfall.Engine.Scene;
 /// </summary>
 public interface IWorldSystem
 {
+    /// <summary>Systems run in ascending order, ties in the order they were added (the UI, which
+    /// must see a press before the scene's taps do, runs early whenever it is made).</summary>
+    int Order => 0;
     /// <summary>One physics step of fixed scaled time.</summary>
     void FixedStep(float dt) { }
     /// <summary>After input is read, before components update (UI presses, taps).</summary>
@@ -93,7 +96,9 @@ public sealed class World
         if (_systemByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();
         _systemByType[typeof(T)] = sys;
-        _systems.Add(sys);
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > sys.Order) at--;
+        _systems.Insert(at, sys);
         return sys;
     }
 

@@ -1,5 +1,6 @@
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.UI;
 
 namespace Keyfall.Core;
 
@@ -13,17 +14,20 @@ public sealed class GameStateMgr : Singleton<GameStateMgr>
     {
         ProcessReset.Register(typeof(GameStateMgr), () =>
         {
-            CloseGroupWindow = null;
-            OpenWindow = null;
+            CloseGroupWindow = CloseGroupInWindowMgr;
+            OpenWindow = OpenInWindowMgr;
             StartBattle = null;
         });
     }
 
-    /// <summary>Closes one window group by number (the window manager plugs in here).</summary>
-    public static Action<int>? CloseGroupWindow;
+    public static readonly Action<int> CloseGroupInWindowMgr = g => WindowMgr.Instance.CloseGroupWindow(g);
+    public static readonly Action<string> OpenInWindowMgr = name => WindowMgr.Instance.OpenWindow(name);
 
-    /// <summary>Opens a window by its class name (the window manager plugs in here).</summary>
-    public static Action<string>? OpenWindow;
+    /// <summary>Closes one window group by number; the window manager's, unless a test listens in.</summary>
+    public static Action<int>? CloseGroupWindow = CloseGroupInWindowMgr;
+
+    /// <summary>Opens a window by its class name; the window manager's, unless a test listens in.</summary>
+    public static Action<string>? OpenWindow = OpenInWindowMgr;
 
     /// <summary>Starts the battle once its window is open (the battle manager plugs in here).</summary>
     public static Action? StartBattle;

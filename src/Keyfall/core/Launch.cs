@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.Field;
+using Keyfall.Level;
 
 namespace Keyfall.Core;
 
@@ -83,9 +85,9 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         TaskMgr.Instance.Init();
         SignMgr.Instance.Init();
         RateMgr.Instance.Init();
-        // LevelMgr.Instance.Init();
+        LevelMgr.Instance.Init();
         // WorldViewMgr.Instance.Init();
-        // CameraMgr.Instance.Init();
+        CameraMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         // SoundMgr.Instance.PlayMusic("bgm");
     }

@@ -16,6 +16,7 @@ public sealed class MetaTests
     public void A_best_score_completes_its_task_once_and_the_task_unlocks_its_shop_item()
     {
         using var game = GameBoot.Start();
+        Log.Clear(); // only what the task and shop do from here on matters
         D2TableMgr.LoadByTable(RefTask.cacheMap, D2TableMgr.LoadTableByText("task", "t\nTaskId\tTaskType\tCondition\n1\tBestScore\t100\n2\tBestScore\t500\n", 2, 3));
         var heard = new Heard();
         heard.Listen(SendType.TaskComplete);

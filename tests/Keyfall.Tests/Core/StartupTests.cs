@@ -1,3 +1,4 @@
+using Keyfall.Level;
 using System.Globalization;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
@@ -71,6 +72,15 @@ public sealed class StartupTests
         Assert.Single(table[SendType.TryUnLockItem]);
         Assert.Single(table[SendType.TaskComplete]);
         Assert.Single(table[SendType.TaskValueChange]);
+        // The level progression is prepared before the battle starts and waits for the next level.
+        Assert.NotNull(LevelMgr.Instance.curData);
+        Assert.Single(table[SendType.NextLevel]);
+        // The start-up scene's camera was found and fitted to the screen.
+        var cam = Keyfall.Engine.Rendering.Camera.Main;
+        Assert.NotNull(cam);
+        Assert.Same(cam, Keyfall.Field.CameraMgr.Instance.m_camera);
+        Assert.Equal(Keyfall.Field.CameraMgr.FieldOfViewFor(game.World.ScreenWidth / (float)game.World.ScreenHeight), cam!.FieldOfView);
+        Assert.Single(table[SendType.ChangeMainCameraState]);
         // The time manager's handler is never registered at start-up.
         Assert.False(table.ContainsKey(SendType.TimeUpdate));
         Assert.Equal("1.5K", ToolMgr.Instance.ACNum(1500, false, 3));
@@ -221,7 +231,7 @@ public sealed class StartupTests
         Assert.Null(RefBase.lineValue);
         Assert.Equal(0, BaseRefDataMgr<RefDataMgr>.pendings);
         Assert.Same(TimeProvider.System, TimeMgr.Clock);
-        Assert.Null(GameStateMgr.OpenWindow);
+        Assert.Same(GameStateMgr.OpenInWindowMgr, GameStateMgr.OpenWindow);
         Assert.False(AppInfo.ScreenNeverSleeps);
 
         using var second = GameBoot.Start();

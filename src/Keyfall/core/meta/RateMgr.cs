@@ -1,3 +1,4 @@
+using Keyfall.UI;
 using Keyfall.Engine.Logging;
 
 namespace Keyfall.Core;
@@ -32,7 +33,7 @@ public sealed class RateMgr : Singleton<RateMgr>
     public void OnShowRate(object[] objs) => ShowRateWindow();
 
     /// <summary>Opens the rating prompt, every time it is asked for (the sender decides when).</summary>
-    public void ShowRateWindow() => GameStateMgr.OpenWindow?.Invoke("RateWindow");
+    public void ShowRateWindow() => WindowMgr.Instance.OpenWindow("RateWindow");
 
     /// <summary>
     /// The player accepted the prompt; the first acceptance is remembered for good. The store's

@@ -1,0 +1,37 @@
+using Keyfall.Engine.Scene;
+
+namespace Keyfall.Engine.Physics;
+
+/// <summary>
+/// A collision volume. While enabled on an active object it takes part in trigger contacts and
+/// taps; switching it off, hiding its object, parking it in a hidden pool or destroying it ends
+/// its contacts at once, each with an exit.
+/// </summary>
+public abstract class Collider : Component
+{
+    private static int s_nextId;
+
+    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal int Slot = -1;
+    internal PhysicsSystem? System;
+
+    /// <summary>A trigger reports contacts; two volumes that are both solid never do.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The tag of the object this volume is on.</summary>
+    public string Tag => Owner.Tag;
+
+    /// <summary>Registered with physics: enabled on an object that is active in the hierarchy.</summary>
+    public bool IsLive => Slot >= 0;
+
+    /// <summary>The volume in world space as it stands now.</summary>
+    public abstract OrientedBox WorldBox { get; }
+
+    protected override void OnEnable()
+    {
+        System = World.GetSystem<PhysicsSystem>();
+        System.Register(this);
+    }
+
+    protected override void OnDisable() => System?.Unregister(this);
+}

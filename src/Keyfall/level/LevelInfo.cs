@@ -1,0 +1,232 @@
+using Keyfall.Core;
+using Keyfall.Engine.Logging;
+using Keyfall.Monetisation;
+
+namespace Keyfall.Level;
+
+/// <summary>
+/// The player's progress: level, rooms, props owned, banked keys, and the record of the level in
+/// play. Every counter is written to the preference store the moment it changes.
+/// </summary>
+public sealed class LevelInfo
+{
+    public string CUR_LEVEL;
+    public string CUR_MAP_LEVEL;
+    public const string GAME_COUNT_KEY = "GameCount";
+    public const string PROP_TOOL_USETIMES_KEY = "PROP_TOOL_USETIMES_KEY";
+    public const string PROP_REFRESH_USETIMES_KEY = "PROP_REFRESH_USETIMES_KEY";
+    public const string UsingColorKey_Count_Key = "UsingColorKey_Count_Key";
+
+    /// <summary>Winning one of these levels completes a room (the first entry is the start of room 0).</summary>
+    public readonly List<int> stageUnlockLevel;
+
+    private int m_curLevel;
+    private int m_curMapLevel;
+    private int m_gameCount;
+    private int m_toolUseTimes;
+    private int m_refreshUseTimes;
+    private List<int> m_usingColorKeyCountList;
+
+    public LevelData? levelData { get; set; }
+
+    public int CurLevel
+    {
+        get => m_curLevel;
+        set { m_curLevel = value; LocalSave.SetInt(CUR_LEVEL, value); }
+    }
+
+    public int CurMapLevel
+    {
+        get => m_curMapLevel;
+        set { m_curMapLevel = value; LocalSave.SetInt(CUR_MAP_LEVEL, value); }
+    }
+
+    public int GameCount
+    {
+        get => m_gameCount;
+        set { m_gameCount = value; LocalSave.SetInt(GAME_COUNT_KEY, value); }
+    }
+
+    public int ToolUseTimes
+    {
+        get => m_toolUseTimes;
+        set { m_toolUseTimes = value; LocalSave.SetInt(PROP_TOOL_USETIMES_KEY, value); }
+    }
+
+    public int RefreshUseTimes
+    {
+        get => m_refreshUseTimes;
+        set { m_refreshUseTimes = value; LocalSave.SetInt(PROP_REFRESH_USETIMES_KEY, value); }
+    }
+
+    /// <summary>Keys the tool box found no lock for, per colour (index colour id − 1).</summary>
+    public List<int> UsingColorKeyCountList => m_usingColorKeyCountList;
+
+    /// <summary>Reads the stored progress and prepares the current level (resuming it when it was left half played).</summary>
+    public LevelInfo()
+    {
+        CUR_LEVEL = "CUR_LEVEL";
+        CUR_MAP_LEVEL = "CUR_MAP_LEVEL";
+        stageUnlockLevel = new List<int> { 0, 2, 4, 7, 12, 20, 30 };
+
+        m_curLevel = LocalSave.GetInt(CUR_LEVEL, 1);
+        m_curMapLevel = LocalSave.GetInt(CUR_MAP_LEVEL, 0);
+        m_gameCount = LocalSave.GetInt(GAME_COUNT_KEY, 0);
+        m_toolUseTimes = LocalSave.GetInt(PROP_TOOL_USETIMES_KEY, 2);
+        m_refreshUseTimes = LocalSave.GetInt(PROP_REFRESH_USETIMES_KEY, 2);
+        m_usingColorKeyCountList = LocalSave.GetList<int>(UsingColorKey_Count_Key);
+        if (m_usingColorKeyCountList.Count == 0)
+        {
+            for (int i = 0; i < LevelMgr.AllColorCount; i++) m_usingColorKeyCountList.Add(0);
+            SaveData();
+        }
+        else if (m_usingColorKeyCountList.Count < LevelMgr.AllColorCount)
+        {
+            // A short list would make a colour's counter unreachable; pad it rather than fail on it.
+            while (m_usingColorKeyCountList.Count < LevelMgr.AllColorCount) m_usingColorKeyCountList.Add(0);
+            SaveData();
+        }
+
+        InitAll(true);
+        GameCount += 1;
+    }
+
+    /// <summary>
+    /// Prepares <see cref="CurLevel"/> for play. <paramref name="isInit"/> is true only at game
+    /// start, where the stored number of cache slots is kept (slots opened by an advertisement).
+    /// </summary>
+    public void InitAll(bool isInit)
+    {
+        var mgr = LevelMgr.Instance;
+        var events = TrackCustomEventMgr.Instance;
+        if (levelData is not null && levelData.LevelID == CurLevel)
+        {
+            if (LevelMgr.IsRelive)
+            {
+                // A revived player who still lost gets the same pile with a gentler lock order.
+                LevelMgr.IsRelive = false;
+                mgr.CreateLocks(levelData, false);
+                Log.Info("-----重新配置关卡难度-----");
+            }
+        }
+        else
+        {
+            bool firstBegin = isInit ? GameCount == 0 && CurLevel == 1 : levelData is not null;
+            if (firstBegin)
+                events.TrackCustomEvent(CurLevel, "Level_Begin_NoRepeat", new object[] { CurLevel });
+            levelData = mgr.GenerateRandomLevel(CurLevel, levelData?.StackType ?? -2);
+        }
+
+        events.TrackCustomEvent(CurLevel, "Level_Begin_Repeat", new object[] { CurLevel });
+        mgr.Reset(levelData);
+
+        if (!isInit) LevelMgr.MaxRemainCache = Math.Clamp(7 - (CurLevel - 1) / 2, 4, 7);
+        LevelMgr.CurRemainCache = LevelMgr.MaxRemainCache;
+    }
+
+    /// <summary>true: the level was won, count it and move on; false: start <see cref="CurLevel"/> from its beginning.</summary>
+    public void NextLevel(bool isAddLevel)
+    {
+        var mgr = LevelMgr.Instance;
+        if (isAddLevel)
+        {
+            LevelMgr.IsRelive = false;
+            TrackCustomEventMgr.Instance.TrackCustomEvent(CurLevel, "Level_Success", new object[] { CurLevel });
+            TrackCustomEventMgr.Instance.LevelTotalEvent(CurLevel);
+            CurLevel += 1;
+            return;
+        }
+
+        InitAll(false);
+        var data = levelData!;
+        foreach (var layer in data.boxStack)
+            foreach (var boxes in layer.boxDatas)
+                foreach (var box in boxes)
+                    box.remainKey = -1;
+        foreach (var layer in data.LockColorList)
+            foreach (var plank in layer)
+                foreach (var l in plank)
+                    l.lockState = 0;
+        mgr.TotalLockCount = LevelMgr.CountClosedLocks(data);
+        Send.SendMsg(SendType.RefreshLevel);
+        mgr.SaveData();
+    }
+
+    /// <summary>After a win: the level just won may complete a room.</summary>
+    public void AddMapProgress(bool isSkipLevel)
+    {
+        if (stageUnlockLevel.Contains(CurLevel)) CurMapLevel += 1;
+    }
+
+    /// <summary>Share of the current room done, at the start of the level (true) or after winning it (false).</summary>
+    public float GetUnlockProgress(bool isStartProgress)
+    {
+        int m = CurMapLevel;
+        if (m < 0 || m + 1 >= stageUnlockLevel.Count)
+        {
+            // Every room is done: there is no next room to measure against.
+            return 1f;
+        }
+        int lo = stageUnlockLevel[m];
+        int hi = stageUnlockLevel[m + 1];
+        return (float)(CurLevel - (isStartProgress ? 1 : 0) - lo) / (hi - lo);
+    }
+
+    /// <summary>The room to show; once every room is done, any of the seven.</summary>
+    public int GetSceneIndex()
+    {
+        if (CurMapLevel > 6 || CurLevel >= 35) return GameRandom.Range(0, 7);
+        return CurMapLevel;
+    }
+
+    public bool HasUnlockAll() => CurLevel > 30;
+
+    public bool ToolPropHasUnlock() => CurLevel > 1 || ToolUseTimes > 2;
+
+    public bool RefreshPropHasUnlock() => CurLevel > 4 || RefreshUseTimes > 2;
+
+    /// <summary>Whether winning <paramref name="level"/> (−1: the current one) hands out a prop of this kind.</summary>
+    public bool CanGetProp(PropType propType, int level)
+    {
+        if (level == -1) level = CurLevel;
+        if (level >= 30) return false;
+        return propType switch
+        {
+            PropType.RefreshBox => level >= 5 && RefreshUseTimes < 3,
+            PropType.ToolBox => level >= 2 && ToolUseTimes < 3,
+            _ => false,
+        };
+    }
+
+    public void AddUseColorKey(int colorID)
+    {
+        if (!ValidColor(colorID)) return;
+        m_usingColorKeyCountList[colorID - 1] += 1;
+        SaveData();
+    }
+
+    /// <summary>Uses up one banked key of the colour, if there is one.</summary>
+    public bool MinusUseColorKey(int colorID)
+    {
+        if (!ValidColor(colorID)) return false;
+        if (m_usingColorKeyCountList[colorID - 1] <= 0) return false;
+        m_usingColorKeyCountList[colorID - 1] -= 1;
+        SaveData();
+        return true;
+    }
+
+    public void ResetUsingColorKeyCount()
+    {
+        for (int i = 0; i < m_usingColorKeyCountList.Count; i++) m_usingColorKeyCountList[i] = 0;
+        SaveData();
+    }
+
+    public void SaveData() => LocalSave.SetList(UsingColorKey_Count_Key, m_usingColorKeyCountList);
+
+    private bool ValidColor(int colorID)
+    {
+        if (colorID >= 1 && colorID <= m_usingColorKeyCountList.Count) return true;
+        Log.Warning("Banked key of unknown colour " + colorID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return false;
+    }
+}

@@ -1,0 +1,401 @@
+using System.Text.Json;
+using Keyfall.Core;
+using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Logging;
+using Keyfall.Level;
+using Keyfall.Platform;
+
+namespace Keyfall.Tests.Level;
+
+[Collection(GameCollection.Name)]
+public sealed class LevelProgressionTests
+{
+    private static List<string> Events(HeadlessHost host)
+    {
+        var path = Path.Combine(host.DataDir, SDKBundle.AnalyticsFileName);
+        if (!File.Exists(path)) return new List<string>();
+        return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("identifier").GetString()!).ToList();
+    }
+
+    private static void ClearEvents(HeadlessHost host) => File.Delete(Path.Combine(host.DataDir, SDKBundle.AnalyticsFileName));
+
+    private static LevelInfo Start()
+    {
+        LevelMgr.Instance.Init();
+        return LevelMgr.Instance.levelInfo!;
+    }
+
+    [Fact]
+    public void The_first_start_ever_prepares_level_one_and_reports_its_first_beginning()
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        var mgr = LevelMgr.Instance;
+
+        Assert.Equal(1, info.CurLevel);
+        Assert.Equal(new[] { "Level_Begin_NoRepeat:1", "Level_Begin_Repeat:1" }, Events(host));
+        Assert.Equal(1, LocalSave.GetInt(LevelInfo.GAME_COUNT_KEY, -1));
+        Assert.Equal((7, 7), (LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache));
+        Assert.Equal((2, 2), (info.ToolUseTimes, info.RefreshUseTimes));
+        Assert.Equal("{\"target\":[0,0,0,0,0,0,0,0,0]}", LocalSave.GetString(LevelInfo.UsingColorKey_Count_Key, ""));
+        Assert.Same(info.levelData, mgr.curData);
+        Assert.Equal(-1, info.levelData!.StackType);
+        Assert.Equal(3, info.levelData.boxStack.Count);
+        Assert.Equal(info.levelData.LockCount, mgr.TotalLockCount);
+        Assert.Equal("StageLevel" + AppInfo.Version + "1", mgr.saveKey);
+        Assert.Equal(LevelDataJson.Write(info.levelData), LocalSave.GetString(mgr.saveKey, ""));
+    }
+
+    [Fact]
+    public void Start_up_appends_the_version_to_the_record_key_once()
+    {
+        using var host = new HeadlessHost();
+        AppInfo.Version = "1.0.2";
+        LocalSave.SetInt("CUR_LEVEL", 12);
+        var info = Start();
+        Assert.Equal("StageLevel1.0.2", LevelMgr.StageLevel);
+        Assert.Equal("StageLevel1.0.212", LevelMgr.Instance.saveKey);
+        Assert.True(LocalSave.HasKey("StageLevel1.0.212"));
+        Assert.Equal(12, info.levelData!.LevelID);
+    }
+
+    [Fact]
+    public void A_second_start_in_the_middle_of_a_level_resumes_it_with_its_banked_keys_and_cache_slots()
+    {
+        using var host = new HeadlessHost();
+        var saved = LevelKit.NewMgr().GenerateRandomLevel(5, 0); // a level played earlier, saved as the player left it
+        var box = LevelKit.Boxes(saved).First();
+        box.remainKey = 2;
+        var locks = LevelKit.Locks(saved).ToList();
+        for (int i = 0; i < 4; i++) locks[i].lockState = 1;
+        string text = LevelDataJson.Write(saved);
+        LocalSave.SetString("StageLevel" + AppInfo.Version + "5", text);
+        LocalSave.SetInt("CUR_LEVEL", 5);
+        LocalSave.SetInt("CUR_MAP_LEVEL", 2);
+        LocalSave.SetInt("GameCount", 3);
+        LocalSave.SetInt("MaxRemainCacheKey", 6); // one slot opened by an advertisement
+        LocalSave.SetList("UsingColorKey_Count_Key", new List<int> { 0, 0, 0, 0, 0, 0, 0, 2, 0 });
+        int refreshLevel = 0;
+        Send.RegisterMsg(SendType.RefreshLevel, _ => refreshLevel++);
+
+        var info = Start();
+
+        Assert.Equal(new[] { "Level_Begin_Repeat:5" }, Events(host));
+        Assert.Equal(text, LevelDataJson.Write(info.levelData!));
+        Assert.Equal(locks.Count - 4, LevelMgr.Instance.TotalLockCount);
+        Assert.Equal(2, info.UsingColorKeyCountList[(int)ColorType.Blue - 1]);
+        Assert.Equal((6, 6), (LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache));
+        Assert.Equal(4, info.GameCount);
+        Assert.Equal(0, refreshLevel);
+    }
+
+    [Fact]
+    public void Winning_level_seven_completes_a_room_and_the_next_level_starts_fresh()
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt("CUR_LEVEL", 7);
+        LocalSave.SetInt("CUR_MAP_LEVEL", 2);
+        var info = Start();
+        var level7 = info.levelData!;
+        info.AddUseColorKey((int)ColorType.Red);
+        ClearEvents(host);
+        int refreshLevel = 0;
+        Send.RegisterMsg(SendType.RefreshLevel, a => { refreshLevel++; Assert.Empty(a); });
+
+        info.AddMapProgress(false);
+        Send.SendMsg(SendType.NextLevel, true);
+
+        Assert.Equal(3, info.CurMapLevel);
+        Assert.Equal(3, LocalSave.GetInt("CUR_MAP_LEVEL", 0));
+        Assert.Equal(8, info.CurLevel);
+        Assert.Equal(8, LocalSave.GetInt("CUR_LEVEL", 0));
+        Assert.Same(level7, info.levelData); // the finished record stays until the next level starts
+        Assert.Equal(new[] { "Level_Success:7", "level_Total_Count" }, Events(host));
+        ClearEvents(host);
+
+        Send.SendMsg(SendType.NextLevel, false);
+
+        Assert.Equal(8, info.levelData!.LevelID);
+        Assert.Equal(level7.StackType + 1, info.levelData.StackType);
+        Assert.Equal(new[] { "Level_Begin_NoRepeat:8", "Level_Begin_Repeat:8" }, Events(host));
+        Assert.Equal((4, 4), (LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache));
+        Assert.All(info.UsingColorKeyCountList, c => Assert.Equal(0, c));
+        Assert.Equal(1, refreshLevel);
+        Assert.Equal(LevelDataJson.Write(info.levelData), LocalSave.GetString("StageLevel" + AppInfo.Version + "8", ""));
+    }
+
+    [Fact]
+    public void Rooms_complete_only_on_their_levels()
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        var rooms = new List<int>();
+        for (int level = 1; level <= 32; level++)
+        {
+            info.CurLevel = level;
+            info.AddMapProgress(false);
+            rooms.Add(info.CurMapLevel);
+        }
+        Assert.Equal(new[] { 2, 4, 7, 12, 20, 30 }, Enumerable.Range(1, 32).Where(l => rooms[l - 1] != (l == 1 ? 0 : rooms[l - 2])));
+        Assert.Equal(6, info.CurMapLevel);
+    }
+
+    [Fact]
+    public void A_restart_closes_every_lock_and_puts_every_box_back_on_the_pile()
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt("CUR_LEVEL", 3);
+        var info = Start();
+        var record = info.levelData!;
+        var locks = LevelKit.Locks(record).ToList();
+        foreach (var l in locks.Take(locks.Count * 3 / 4)) l.lockState = 1;
+        foreach (var b in LevelKit.Boxes(record).Take(5)) b.remainKey = 0;
+        LevelKit.Boxes(record).Skip(5).First().remainKey = 2;
+        ClearEvents(host);
+
+        Send.SendMsg(SendType.NextLevel, false);
+
+        Assert.Same(record, info.levelData);
+        Assert.All(locks, l => Assert.Equal(0, l.lockState));
+        Assert.All(LevelKit.Boxes(record), b => Assert.Equal(-1, b.remainKey));
+        Assert.Equal(locks.Count, LevelMgr.Instance.TotalLockCount);
+        Assert.Equal(new[] { "Level_Begin_Repeat:3" }, Events(host));
+        Assert.Equal(LevelDataJson.Write(record), LocalSave.GetString(LevelMgr.Instance.saveKey, ""));
+    }
+
+    [Fact]
+    public void A_restart_after_a_revive_lays_the_locks_out_again_without_the_hard_windows()
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt("CUR_LEVEL", 9);
+        var info = Start();
+        var record = info.levelData!;
+        var oldLocks = LevelKit.Locks(record).ToList();
+        var keys = LevelKit.KeysPerColour(record);
+        LevelMgr.IsRelive = true;
+        var rec = new RecordingRandom(9);
+        GameRandom.Use(rec);
+
+        Send.SendMsg(SendType.NextLevel, false);
+
+        Assert.False(LevelMgr.IsRelive);
+        Assert.Contains("-----重新配置关卡难度-----", Log.Messages(LogLevel.Info));
+        Assert.Same(record, info.levelData);
+        Assert.DoesNotContain((8, 15), rec.Ranges);
+        Assert.Contains((0, 5), rec.Ranges);
+        var newLocks = LevelKit.Locks(record).ToList();
+        Assert.Empty(newLocks.Intersect(oldLocks));
+        Assert.Equal(keys.OrderBy(p => p.Key), LevelKit.LocksPerColour(record).OrderBy(p => p.Key));
+        Assert.Equal(newLocks.Count, LevelMgr.Instance.TotalLockCount);
+
+        // Without a revive, a restart keeps the very same locks.
+        Send.SendMsg(SendType.NextLevel, false);
+        Assert.Equal(newLocks, LevelKit.Locks(record));
+    }
+
+    [Theory]
+    [InlineData(1, 7)]
+    [InlineData(2, 7)]
+    [InlineData(3, 6)]
+    [InlineData(4, 6)]
+    [InlineData(5, 5)]
+    [InlineData(6, 5)]
+    [InlineData(7, 4)]
+    [InlineData(40, 4)]
+    public void Each_level_start_sets_the_cache_slots_for_the_level(int level, int slots)
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        LevelMgr.MaxRemainCache = 7;
+        info.CurLevel = level;
+        Send.SendMsg(SendType.NextLevel, false);
+        Assert.Equal((slots, slots), (LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache));
+        Assert.Equal(slots, LocalSave.GetInt(LevelMgr.MaxRemainCacheKey, 0));
+    }
+
+    [Theory]
+    [InlineData(5, 2, false, 1f / 3f)]
+    [InlineData(5, 2, true, 0f)]
+    [InlineData(2, 0, false, 1f)]
+    [InlineData(1, 0, true, 0f)]
+    [InlineData(25, 5, false, 0.5f)]
+    [InlineData(31, 6, false, 1f)]
+    public void Room_progress_is_the_share_of_the_room_s_levels_won(int level, int room, bool atStart, float expected)
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        info.CurLevel = level;
+        info.CurMapLevel = room;
+        Assert.Equal(expected, info.GetUnlockProgress(atStart), 5);
+    }
+
+    [Theory]
+    [InlineData(PropType.ToolBox, 29, 2, true)]
+    [InlineData(PropType.ToolBox, 30, 2, false)]
+    [InlineData(PropType.ToolBox, 2, 2, true)]
+    [InlineData(PropType.ToolBox, 1, 0, false)]
+    [InlineData(PropType.ToolBox, 10, 3, false)]
+    [InlineData(PropType.RefreshBox, 4, 0, false)]
+    [InlineData(PropType.RefreshBox, 5, 2, true)]
+    [InlineData(PropType.RefreshBox, 5, 3, false)]
+    [InlineData((PropType)7, 10, 0, false)]
+    public void Props_are_handed_out_only_on_their_levels_and_below_three(PropType type, int level, int owned, bool expected)
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        info.ToolUseTimes = owned;
+        info.RefreshUseTimes = owned;
+        Assert.Equal(expected, info.CanGetProp(type, level));
+        info.CurLevel = level;
+        Assert.Equal(expected, info.CanGetProp(type, -1));
+        Assert.Equal(owned, LocalSave.GetInt(type == PropType.RefreshBox ? "PROP_REFRESH_USETIMES_KEY" : "PROP_TOOL_USETIMES_KEY", -1));
+    }
+
+    [Theory]
+    [InlineData(1, 2, false, false)]
+    [InlineData(1, 3, true, true)]
+    [InlineData(2, 2, true, false)]
+    [InlineData(4, 2, true, false)]
+    [InlineData(4, 3, true, true)]
+    [InlineData(5, 0, true, true)]
+    public void Props_show_unlocked_from_their_level_or_with_a_spare(int level, int owned, bool tool, bool refresh)
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        info.CurLevel = level;
+        info.ToolUseTimes = owned;
+        info.RefreshUseTimes = owned;
+        Assert.Equal((tool, refresh), (info.ToolPropHasUnlock(), info.RefreshPropHasUnlock()));
+        Assert.Equal(level > 30, info.HasUnlockAll());
+    }
+
+    [Fact]
+    public void Rooms_follow_progress_until_all_are_done_then_any_room_may_show()
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        info.CurLevel = 10;
+        info.CurMapLevel = 3;
+        Assert.All(Enumerable.Range(0, 20), _ => Assert.Equal(3, info.GetSceneIndex()));
+
+        info.CurLevel = 40;
+        var seen = Enumerable.Range(0, 200).Select(_ => info.GetSceneIndex()).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, 7).ToHashSet(), seen);
+        info.CurLevel = 20;
+        info.CurMapLevel = 7;
+        Assert.All(Enumerable.Range(0, 50), _ => Assert.InRange(info.GetSceneIndex(), 0, 6));
+    }
+
+    [Fact]
+    public void Banked_keys_count_per_colour_are_stored_and_never_go_below_zero()
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        var mgr = LevelMgr.Instance;
+
+        mgr.AddUseColorKey(8);
+        mgr.AddUseColorKey(8);
+        mgr.AddUseColorKey(1);
+        Assert.Equal("{\"target\":[1,0,0,0,0,0,0,2,0]}", LocalSave.GetString("UsingColorKey_Count_Key", ""));
+
+        Assert.True(mgr.MinusUseColorKey(8));
+        Assert.True(mgr.MinusUseColorKey(8));
+        Assert.False(mgr.MinusUseColorKey(8));
+        Assert.False(mgr.MinusUseColorKey(3));
+        Assert.Equal(0, info.UsingColorKeyCountList[7]);
+        Assert.Equal("{\"target\":[1,0,0,0,0,0,0,0,0]}", LocalSave.GetString("UsingColorKey_Count_Key", ""));
+
+        // Colour ids outside 1…9 are refused with a warning rather than breaking the list.
+        mgr.AddUseColorKey(0);
+        Assert.False(mgr.MinusUseColorKey(10));
+        Assert.Equal(9, info.UsingColorKeyCountList.Count);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("colour 10", StringComparison.Ordinal));
+
+        info.ResetUsingColorKeyCount();
+        Assert.Equal("{\"target\":[0,0,0,0,0,0,0,0,0]}", LocalSave.GetString("UsingColorKey_Count_Key", ""));
+    }
+
+    [Fact]
+    public void A_short_stored_banked_key_list_is_padded_to_every_colour()
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetList("UsingColorKey_Count_Key", new List<int> { 4, 1 });
+        var info = Start();
+        Assert.Equal(new[] { 4, 1, 0, 0, 0, 0, 0, 0, 0 }, info.UsingColorKeyCountList);
+        Assert.True(info.MinusUseColorKey(1));
+    }
+
+    [Fact]
+    public void Opening_a_lock_counts_down_and_asks_for_the_minus_one_effect()
+    {
+        using var host = new HeadlessHost();
+        Start();
+        var mgr = LevelMgr.Instance;
+        int before = mgr.TotalLockCount;
+        var sent = new List<object[]>();
+        Send.RegisterMsg(SendType.RefreshLockCount, a => sent.Add(a));
+
+        mgr.MinusLock();
+
+        Assert.Equal(before - 1, mgr.TotalLockCount);
+        Assert.Equal(new object[] { true }, Assert.Single(sent));
+    }
+
+    [Fact]
+    public void Every_start_counts_one_more_game_and_keeps_the_stored_progress()
+    {
+        using var host = new HeadlessHost();
+        Start();
+        var info = LevelMgr.Instance.levelInfo!;
+        info.ToolUseTimes = 5;
+        info.CurLevel = 4;
+        ClearEvents(host);
+
+        var again = new LevelInfo();
+
+        Assert.Equal(2, again.GameCount);
+        Assert.Equal((4, 5, 2), (again.CurLevel, again.ToolUseTimes, again.RefreshUseTimes));
+        Assert.Equal(new[] { "Level_Begin_Repeat:4" }, Events(host)); // level 4 is no first beginning at a start
+    }
+
+    [Fact]
+    public void After_clearing_its_handlers_the_manager_no_longer_hears_NextLevel()
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        LevelMgr.Instance.Clear();
+        Send.SendMsg(SendType.NextLevel, true);
+        Assert.Equal(1, info.CurLevel);
+        LevelMgr.Instance.InitMsg();
+        Send.SendMsg(SendType.NextLevel, true);
+        Assert.Equal(2, info.CurLevel);
+    }
+
+    [Fact]
+    public void Without_the_pile_template_file_the_error_is_logged_and_levels_are_pyramids()
+    {
+        using var host = new HeadlessHost();
+        host.World.Resources.AssetRoot = Path.Combine(host.DataDir, "no-assets");
+        LocalSave.SetInt("CUR_LEVEL", 2);
+        var info = Start();
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("Refjson/BoxPileData", StringComparison.Ordinal));
+        Assert.Equal(-1, info.levelData!.StackType);
+        Assert.True(info.levelData.LockCount > 0);
+    }
+
+    [Fact]
+    public void Winning_level_300_is_reported_and_later_levels_are_not()
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt("CUR_LEVEL", 300);
+        var info = Start();
+        ClearEvents(host);
+        info.NextLevel(true);
+        Assert.Equal(new[] { "Level_Success:300", "level_Total_Count" }, Events(host));
+        ClearEvents(host);
+        info.NextLevel(true);
+        info.NextLevel(false);
+        Assert.Empty(Events(host));
+        Assert.Equal(302, info.CurLevel);
+    }
+}
