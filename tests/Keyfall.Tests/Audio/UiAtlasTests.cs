@@ -14,6 +14,7 @@ public sealed class UiAtlasTests
     {
         "room_1", "room_2", "room_3", "room_4", "room_5", "room_6", "room_7",
         "Icon_RemoveAD0", "ads06", "Icon_RemoveAD02", "Icon_RemoveAD03", "Icon_RemoveAD04",
+        "progress_bg", "progress_fill", // the loading window's bar
     };
 
     /// <summary>Those names and every other sprite the atlas offers the screens.</summary>
