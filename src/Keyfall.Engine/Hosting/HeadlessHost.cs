@@ -34,11 +34,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs n frames of the fixed step.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Tick(FixedStep);
-            Backend.HeadlessAudio.Update(FixedStep);
-        }
+        // The world's audio system gives the recorded voices their frame time.
+        for (int i = 0; i < frames; i++) World.Tick(FixedStep);
     }
 
     /// <summary>Runs frames until at least this many unscaled seconds have passed.</summary>

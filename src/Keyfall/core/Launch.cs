@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using Keyfall.Audio;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.Engine.Scene;
 using Keyfall.Field;
 using Keyfall.Level;
+using Keyfall.UI;
 
 namespace Keyfall.Core;
 
@@ -32,7 +35,10 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
 
         // The routine host and the sound manager ride on this object, which lives for the whole run.
         if (GetComponent<CoDelegator>() is null) AddComponent<CoDelegator>();
-        // SoundMgr joins here too: if (GetComponent<SoundMgr>() is null) AddComponent<SoundMgr>();
+        if (GetComponent<SoundMgr>() is null) AddComponent<SoundMgr>();
+
+        // The interface pictures are drawn by code the first time a screen asks for one.
+        if (World.Current is { } world) UiAtlas.Register(world.Resources);
 
         AppInfo.ScreenNeverSleeps = true;
         AppInfo.VSyncCount = 1;
@@ -74,7 +80,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
     {
         // MyIAPManager.Instance.Init();
         // MyAdManager.Instance.Init();
-        // SettingsMgr.Instance.Init();
+        SettingsMgr.Instance.Init();
         // LanguageMgr.Instance.Init();
         ObjectPool.Instance.Init();
         // _ = BattleMgr.Instance;   (created here; its Init does nothing)
@@ -89,6 +95,6 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         // WorldViewMgr.Instance.Init();
         CameraMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
-        // SoundMgr.Instance.PlayMusic("bgm");
+        SoundMgr.Instance.PlayMusic("bgm");
     }
 }

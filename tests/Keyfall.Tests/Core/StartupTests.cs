@@ -59,6 +59,11 @@ public sealed class StartupTests
 
         Assert.Same(game.Startup.GetComponent<CoDelegator>(), CoDelegator.Instance);
         Assert.Same(game.Startup.GetComponent<Launch>(), Launch.Instance);
+        Assert.Same(game.Startup.GetComponent<Keyfall.Audio.SoundMgr>(), Keyfall.Audio.SoundMgr.Instance);
+        // The music starts last, looping, and the interface pictures are there for the screens.
+        Assert.Equal("bgm", Keyfall.Audio.SoundMgr.Instance.bgSource!.Clip!.Name);
+        Assert.True(Keyfall.Audio.SoundMgr.Instance.bgSource.IsPlaying);
+        Assert.NotNull(game.World.Resources.Load<Keyfall.Engine.Rendering.Sprite>("Atlas/UI/panel"));
         Assert.True(game.Startup.DontDestroy);
         Assert.True(AppInfo.ScreenNeverSleeps);
         Assert.Equal(1, AppInfo.VSyncCount);
