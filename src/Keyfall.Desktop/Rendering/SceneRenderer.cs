@@ -56,10 +56,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float diffuse = max(ndl, 0.0) * 0.85 + (ndl * 0.5 + 0.5) * 0.15;
             vec3 h = normalize(l + v);
             float shininess = mix(6.0, 48.0, gloss);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * gloss * 0.55 * step(0.0, ndl);
+            float highlight = pow(max(dot(n, h), 0.0), shininess) * gloss * 0.55 * step(0.0, ndl);
             // Light from above reads a touch brighter than light bounced off the floor.
             vec3 amb = ambient * mix(0.85, 1.1, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (amb + lightColor * diffuse) + lightColor * spec;
+            vec3 lit = colDiffuse.rgb * (amb + lightColor * diffuse) + lightColor * highlight;
             finalColor = vec4(mix(lit, colDiffuse.rgb, unlit), colDiffuse.a);
         }
         """;
