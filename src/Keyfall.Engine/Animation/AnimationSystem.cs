@@ -9,28 +9,14 @@ namespace Keyfall.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : IWorldSystem
 {
-    private readonly List<Animator> _animators = new();
+    private readonly SlotList<Animator> _animators = new();
     private Animator[] _walk = Array.Empty<Animator>();
 
     public int Count => _animators.Count;
 
-    internal void Register(Animator a)
-    {
-        if (a.Slot >= 0) return;
-        a.Slot = _animators.Count;
-        _animators.Add(a);
-    }
+    internal void Register(Animator a) => _animators.Add(a);
 
-    internal void Unregister(Animator a)
-    {
-        if (a.Slot < 0) return;
-        int last = _animators.Count - 1;
-        var moved = _animators[last];
-        _animators[a.Slot] = moved;
-        moved.Slot = a.Slot;
-        _animators.RemoveAt(last);
-        a.Slot = -1;
-    }
+    internal void Unregister(Animator a) => _animators.Remove(a);
 
     public void LateUpdate()
     {

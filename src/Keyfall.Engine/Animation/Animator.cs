@@ -13,7 +13,7 @@ namespace Keyfall.Engine.Animation;
 /// (rewind, rebind, play) stops the rest of that frame's events. Hiding the object or switching
 /// the animator off resets it (see <see cref="OnDisable"/>).
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, ISlotted
 {
     private AnimatorController? _controller;
     private readonly Dictionary<string, bool> _bools = new();
@@ -26,6 +26,7 @@ public sealed class Animator : Component
     private float _eventCursor;
     private int _generation;
     internal int Slot = -1;
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     private AnimationSystem? _system;
 
     public AnimatorController? Controller

@@ -7,12 +7,13 @@ namespace Keyfall.Engine.Physics;
 /// taps; switching it off, hiding its object, parking it in a hidden pool or destroying it ends
 /// its contacts at once, each with an exit.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ISlotted
 {
     private static int s_nextId;
 
     internal readonly int Id = Interlocked.Increment(ref s_nextId);
     internal int Slot = -1;
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     internal PhysicsSystem? System;
 
     /// <summary>A trigger reports contacts; two volumes that are both solid never do.</summary>

@@ -21,8 +21,8 @@ public sealed class PhysicsSystem : IWorldSystem
         public bool ATold, BTold;
     }
 
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly SlotList<Collider> _colliders = new();
+    private readonly SlotList<Rigidbody> _bodies = new();
 
     // Contacts in the order they began, with a set for lookup.
     private List<Pair> _contacts = new();
@@ -49,23 +49,12 @@ public sealed class PhysicsSystem : IWorldSystem
 
     // ---- registration ----
 
-    internal void Register(Collider c)
-    {
-        if (c.Slot >= 0) return;
-        c.Slot = _colliders.Count;
-        _colliders.Add(c);
-    }
+    internal void Register(Collider c) => _colliders.Add(c);
 
     /// <summary>The volume leaves: its contacts end now, each told to both sides.</summary>
     internal void Unregister(Collider c)
     {
-        if (c.Slot < 0) return;
-        int last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[c.Slot] = moved;
-        moved.Slot = c.Slot;
-        _colliders.RemoveAt(last);
-        c.Slot = -1;
+        if (!_colliders.Remove(c)) return;
         if (_pressed == c) _pressed = null;
 
         List<Pair>? ended = null;
@@ -81,23 +70,9 @@ public sealed class PhysicsSystem : IWorldSystem
         for (int i = ended.Count - 1; i >= 0; i--) TellExit(ended[i]);
     }
 
-    internal void Register(Rigidbody b)
-    {
-        if (b.Slot >= 0) return;
-        b.Slot = _bodies.Count;
-        _bodies.Add(b);
-    }
+    internal void Register(Rigidbody b) => _bodies.Add(b);
 
-    internal void Unregister(Rigidbody b)
-    {
-        if (b.Slot < 0) return;
-        int last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[b.Slot] = moved;
-        moved.Slot = b.Slot;
-        _bodies.RemoveAt(last);
-        b.Slot = -1;
-    }
+    internal void Unregister(Rigidbody b) => _bodies.Remove(b);
 
     /// <summary>Whether the two volumes are in contact now.</summary>
     public bool AreTouching(Collider a, Collider b) => _contactKeys.Contains(PairKey(a, b));

@@ -1,3 +1,4 @@
+using Keyfall.Engine.Scene;
 using System.Numerics;
 
 namespace Keyfall.Engine.Physics;
@@ -7,12 +8,13 @@ namespace Keyfall.Engine.Physics;
 /// velocity, falls under gravity when asked to and turns with its angular velocity. Bodies do not
 /// collide with one another: the game only ever lets a plank fall away out of sight.
 /// </summary>
-public sealed class Rigidbody : Scene.Component
+public sealed class Rigidbody : Scene.Component, ISlotted
 {
     private bool _isKinematic;
     private float _mass = 1f;
     private Vector3 _pendingAcceleration;
     internal int Slot = -1;
+    int ISlotted.Slot { get => Slot; set => Slot = value; }
     private PhysicsSystem? _system;
 
     /// <summary>
