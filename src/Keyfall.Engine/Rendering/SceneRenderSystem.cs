@@ -55,11 +55,10 @@ public sealed class SceneRenderSystem : IWorldSystem
 
     public void Render(DrawList list)
     {
+        // The camera itself goes into the list through CameraSystem; with no camera on, there is
+        // no scene to draw.
         var cam = Camera.Main;
         if (cam is null || !cam.IsActiveAndEnabled) return;
-        list.CameraEnabled = true;
-        list.Camera = cam.View;
-        list.Background = cam.Background;
 
         bool lit = false;
         foreach (var l in _lights)
