@@ -18,6 +18,7 @@ internal static class VisualScenes
             ["ui-draws"] = UiDrawScene.Build,
             ["audio"] = AudioScene.Build,
             ["bodies"] = BodiesScene.Build,
+            ["triggers"] = TriggerScene.Build,
         };
 
     public static string Names => string.Join(", ", All.Keys);
