@@ -19,6 +19,7 @@ internal static class VisualScenes
             ["audio"] = AudioScene.Build,
             ["bodies"] = BodiesScene.Build,
             ["triggers"] = TriggerScene.Build,
+            ["animation"] = AnimationScene.Build,
         };
 
     public static string Names => string.Join(", ", All.Keys);
