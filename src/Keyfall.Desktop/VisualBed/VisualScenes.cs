@@ -20,6 +20,7 @@ internal static class VisualScenes
             ["bodies"] = BodiesScene.Build,
             ["triggers"] = TriggerScene.Build,
             ["animation"] = AnimationScene.Build,
+            ["ui-layout"] = UiLayoutScene.Build,
         };
 
     public static string Names => string.Join(", ", All.Keys);
