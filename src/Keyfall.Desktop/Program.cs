@@ -22,7 +22,7 @@ public static class Program
         }
 
         using var quit = new QuitSignal();
-        using var backend = new RaylibBackend(options.Audio, options.Multisample);
+        using var backend = new RaylibBackend(options.Audio, options.Multisample, options.WindowSize.Width, options.WindowSize.Height);
         var world = new World(backend, new PreferenceStore(AppInfo.DataDirectory()));
         if (options.ScreenshotPath is { } shot)
             backend.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };

@@ -6,12 +6,16 @@ namespace Keyfall.Desktop.Hosting;
 /// Switches read from the environment, for screenshots, timed runs and the visual bed:
 /// KEYFALL_SCREENSHOT (a PNG path) with KEYFALL_SCREENSHOT_FRAME (default 60),
 /// KEYFALL_EXIT_AFTER_FRAMES, KEYFALL_SCENE (a visual-bed scene instead of the game),
-/// KEYFALL_NO_AUDIO=1 (do not open the sound device) and KEYFALL_MSAA=0 (no edge smoothing,
-/// for software renderers).
+/// KEYFALL_NO_AUDIO=1 (do not open the sound device), KEYFALL_MSAA=0 (no edge smoothing,
+/// for software renderers) and KEYFALL_WINDOW_SIZE=WxH (the window's size at start, to see a
+/// layout at another shape of screen).
 /// </summary>
 internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFrame, int ExitAfterFrames, string? Scene,
     bool Audio, bool Multisample)
 {
+    /// <summary>The window's size at start; the portrait default unless KEYFALL_WINDOW_SIZE asks for another.</summary>
+    public (int Width, int Height) WindowSize { get; init; } = (RaylibBackend.StartWidth, RaylibBackend.StartHeight);
+
     public static DesktopOptions FromEnvironment(Func<string, string?>? read = null)
     {
         read ??= Environment.GetEnvironmentVariable;
@@ -21,8 +25,21 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
         string? scene = Blank(read("KEYFALL_SCENE"));
         bool audio = Blank(read("KEYFALL_NO_AUDIO")) is not ("1" or "true" or "yes");
         bool msaa = Blank(read("KEYFALL_MSAA")) is not ("0" or "false" or "no");
-        return new DesktopOptions(shot is null ? null : Path.GetFullPath(shot), Math.Max(1, shotFrame), Math.Max(0, exitAfter),
+        var options = new DesktopOptions(shot is null ? null : Path.GetFullPath(shot), Math.Max(1, shotFrame), Math.Max(0, exitAfter),
             scene, audio, msaa);
+        return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size } : options;
+    }
+
+    /// <summary>
+    /// "540x960" (or "540*960", "540X960"): a size no smaller than the window allows and no larger
+    /// than 8K on a side; anything else is ignored, so a typo still opens the usual window.
+    /// </summary>
+    public static (int Width, int Height)? Size(string? s)
+    {
+        var parts = Blank(s)?.Split('x', 'X', '*');
+        if (parts is not { Length: 2 } || Number(parts[0].Trim()) is not { } w || Number(parts[1].Trim()) is not { } h) return null;
+        bool fits = w >= RaylibBackend.MinWidth && h >= RaylibBackend.MinHeight && w <= 8192 && h <= 8192;
+        return fits ? (w, h) : null;
     }
 
     private static string? Blank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();

@@ -20,6 +20,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 {
     public const int StartWidth = 540;
     public const int StartHeight = 960;
+    public const int MinWidth = 240;
+    public const int MinHeight = 320;
 
     private readonly DrawList _list = new();
     private readonly SceneRenderer _scene;
@@ -28,14 +30,14 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     private readonly RaylibAudio _audio;
     private bool _disposed;
 
-    public RaylibBackend(bool audio = true, bool multisample = true)
+    public RaylibBackend(bool audio = true, bool multisample = true, int width = StartWidth, int height = StartHeight)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Smooth edges cost little on a graphics card but a lot on a software renderer (Xvfb).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(StartWidth, StartHeight, "Keyfall");
+        Raylib.InitWindow(width, height, "Keyfall");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
-        Raylib.SetWindowMinSize(240, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (closing windows), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(AppInfo.TargetFrameRate > 0 ? AppInfo.TargetFrameRate : 60);

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Keyfall.Engine.Audio;
 using Keyfall.Engine.Mathx;
+using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
+using Keyfall.Engine.Tweening;
 
 namespace Keyfall.Desktop.VisualBed;
 
 /// <summary>
 /// The sound device straight through the backend: a looping two-note pad as music and a short
-/// chime every 0.8 s at a rising pitch, with the music's volume swelling and fading. The label
-/// says what the device is doing, so a silent machine shows it plainly.
+/// chime every 0.8 s at a rising pitch (a bell hops for each), with the music's volume swelling
+/// and fading (a bar shows it). The label says what the device is doing, so a silent machine shows
+/// it plainly.
 /// </summary>
 internal static class AudioScene
 {
@@ -16,9 +19,27 @@ internal static class AudioScene
     {
         SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: ColorF.FromHex("#F1D6B4"));
         SceneKit.Label("audio", 0.5f, 0.05f, 0.035f, color: ColorF.FromHex("#3B2416")).Shadow = null;
-        var status = SceneKit.Label("", 0.5f, 0.5f, 0.025f, color: ColorF.FromHex("#3B2416"));
+        SceneKit.AddSun();
+        var status = SceneKit.Label("", 0.5f, 0.76f, 0.024f, color: ColorF.FromHex("#3B2416"));
         status.Shadow = null;
-        status.Owner.AddComponent<AudioBench>().Status = status;
+        var bench = status.Owner.AddComponent<AudioBench>();
+        bench.Status = status;
+        // One bell per chime note, left to right from low to high; each hops when its note is asked for.
+        for (int i = 0; i < AudioBench.NoteCount; i++)
+        {
+            var (name, color) = SceneKit.Palette[i * 2 % SceneKit.Palette.Length];
+            bench.Bells.Add(SceneKit.Shape("Bell " + name, PrimitiveShape.Sphere, Material.Plastic(name, color),
+                new Vector3(-1.5f + i * 0.75f, 0.6f, 0), new Vector3(0.4f + 0.06f * i)).Node);
+        }
+        // The music's volume as a bar that grows and shrinks with it.
+        SceneKit.Shape("Meter back", PrimitiveShape.RoundedCube, Material.Matte("meter", ColorF.FromHex("#C9A27A")),
+            new Vector3(0, -1.0f, 0.3f), new Vector3(3.3f, 0.45f, 0.2f), detail: 0.4f);
+        var meter = new SceneObject("Meter");
+        meter.Node.Position = new Vector3(-1.55f, -1.0f, 0);
+        SceneKit.Shape("Fill", PrimitiveShape.RoundedCube, Material.Plastic("fill", SceneKit.Palette[6].Color),
+            new Vector3(0.5f, 0, 0), new Vector3(1f, 0.32f, 0.3f), detail: 0.3f, parent: meter.Node);
+        bench.Meter = meter.Node;
+        SceneKit.Label("music volume", 0.5f, 0.575f, 0.02f, color: ColorF.FromHex("#3B2416")).Shadow = null;
     }
 }
 
@@ -26,11 +47,15 @@ internal sealed class AudioBench : Component
 {
     private const int Rate = 44100;
     private static readonly float[] Notes = { 523.25f, 587.33f, 659.25f, 783.99f, 880f };
+    public static int NoteCount => Notes.Length;
     private AudioClip[] _chimes = Array.Empty<AudioClip>();
     private int _music;
     private int _played;
-    private float _clock;
+    // The first chime comes soon after the start rather than a whole gap later.
+    private float _clock = 0.5f;
     public ScreenLabel? Status { get; set; }
+    public List<Node> Bells { get; } = new();
+    public Node? Meter { get; set; }
 
     protected override void Start()
     {
@@ -52,12 +77,26 @@ internal sealed class AudioBench : Component
         {
             _clock = 0f;
             audio.Play(_chimes[_played % _chimes.Length], 0.8f, loop: false);
+            if (Bells.Count > 0)
+            {
+                var bell = Bells[_played % Bells.Count];
+                bell.KillTweens();
+                var home = new Vector3(bell.LocalPosition.X, 0.6f, 0);
+                bell.LocalPosition = home;
+                Tween.NewSequence()
+                    .Append(bell.LocalMoveTo(home + new Vector3(0, 1.2f, 0), 0.18f).SetEase(Ease.OutQuad))
+                    .Append(bell.LocalMoveTo(home, 0.35f).SetEase(Ease.OutBounce))
+                    .SetTarget(bell);
+            }
             _played++;
         }
-        audio.SetVolume(_music, 0.3f + 0.25f * MathF.Sin((float)World.Time.UnscaledTime));
+        float volume = 0.3f + 0.25f * MathF.Sin((float)World.Time.UnscaledTime);
+        audio.SetVolume(_music, volume);
+        // The bar is full at the loudest the music gets (0.55).
+        if (Meter is not null) Meter.LocalScale = new Vector3(3.1f * volume / 0.55f, 1, 1);
         if (Status is not null)
             Status.Text = _music == 0
-                ? $"no sound device: silent ({_played} chimes asked for)"
+                ? $"no sound device: silent ({_played} chime{(_played == 1 ? "" : "s")} asked for)"
                 : $"music {(audio.IsPlaying(_music) ? "playing" : "stopped")}, {_played} chimes";
     }
 

@@ -68,10 +68,11 @@ internal sealed class PlankDropper : Component
     }
 }
 
-/// <summary>Drops a small box of the next colour every 0.35 s from above; each goes once it has fallen past the floor.</summary>
+/// <summary>Drops a small box of the next colour every 0.35 s from above the picture; each goes once it has fallen past the floor.</summary>
 internal sealed class BoxRain : Component
 {
-    private float _clock;
+    // The first box drops at once.
+    private float _clock = 0.35f;
     private int _count;
     private readonly Random _rng = new(3);
     private Material[] _materials = Array.Empty<Material>();
@@ -85,8 +86,10 @@ internal sealed class BoxRain : Component
         if (_clock < 0.35f) return;
         _clock = 0f;
         var box = SceneKit.Shape("Falling box", PrimitiveShape.RoundedCube, _materials[_count++ % _materials.Length],
-            new Vector3((float)_rng.NextDouble() * 4f - 2f, 5.5f, -0.8f), new Vector3(0.45f), detail: 0.18f);
+            new Vector3((float)_rng.NextDouble() * 4f - 2f, 8.5f, -0.8f), new Vector3(0.45f), detail: 0.18f);
         var body = box.Owner.AddComponent<Rigidbody>();
+        // Already falling when it comes into sight at the top.
+        body.Velocity = new Vector3(0, -6f, 0);
         body.AngularVelocity = new Vector3((float)_rng.NextDouble() * 4f - 2f, (float)_rng.NextDouble() * 4f - 2f, (float)_rng.NextDouble() * 4f - 2f);
         box.Owner.AddComponent<GoneBelow>();
     }

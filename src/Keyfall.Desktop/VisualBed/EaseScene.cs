@@ -17,7 +17,7 @@ internal static class EaseScene
         var eases = Enum.GetValues<Ease>();
         const float distance = 32f, fov = 30f;
         float halfHeight = distance * MathF.Tan(fov * MathF.PI / 360f);
-        float top = 7.9f, step = 0.42f;
+        float top = 7.25f, step = 0.4f;
         SceneKit.AddCamera(new Vector3(0, 0, -distance), Vector3.Zero, fov: fov, background: ColorF.FromHex("#F1D6B4"));
         SceneKit.AddSun();
         float ScreenY(float y) => 0.5f - y / (2f * halfHeight);
@@ -31,7 +31,8 @@ internal static class EaseScene
             var runner = cube.Owner.AddComponent<EasePingPong>();
             runner.Ease = eases[i];
             runner.From = new Vector3(-1.6f, y, 0);
-            runner.To = new Vector3(4.2f, y, 0);
+            // Short enough that the elastic and back eases' overshoot stays on screen.
+            runner.To = new Vector3(2.6f, y, 0);
             var label = SceneKit.Label(eases[i].ToString(), 0.03f, ScreenY(y), 0.014f, align: 0f, color: ColorF.FromHex("#3B2416"));
             label.Shadow = null;
         }
@@ -46,6 +47,7 @@ internal static class EaseScene
         var walker = SceneKit.Shape("Path", PrimitiveShape.Sphere, Material.Plastic("Blue", SceneKit.Palette[7].Color),
             new Vector3(1.6f, row, 0), new Vector3(0.5f));
         walker.Owner.AddComponent<PathLoop>();
+        SceneKit.Label("tweens", 0.5f, 0.035f, 0.032f, color: ColorF.FromHex("#3B2416")).Shadow = null;
         foreach (var (text, x) in new[] { ("shake", 0.18f), ("shake scale", 0.43f), ("path", 0.75f) })
         {
             var l = SceneKit.Label(text, x, ScreenY(row - 1.7f), 0.018f, color: ColorF.FromHex("#3B2416"));

@@ -1,10 +1,15 @@
 using System.Numerics;
+using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 
 namespace Keyfall.Desktop.VisualBed;
 
-/// <summary>Confetti and sparkles thrown again and again, over a wooden plank for scale.</summary>
+/// <summary>
+/// Confetti thrown up over a wooden plank again and again, and sparkles bursting in front of a
+/// dark board (pale glints vanish against a light wall), two of them out of step so there are
+/// always some in the air.
+/// </summary>
 internal static class ParticleScene
 {
     public static void Build(World world)
@@ -14,19 +19,42 @@ internal static class ParticleScene
         SceneKit.AddRoom(floorY: -2f, wallZ: 3f);
         SceneKit.Shape("Plank", PrimitiveShape.RoundedCube, Material.Matte("wood", SceneKit.Wood),
             new Vector3(0, -1.2f, 0), new Vector3(4f, 0.4f, 0.4f), detail: 0.12f);
+        SceneKit.Shape("Board", PrimitiveShape.RoundedCube, Material.Matte("board", ColorF.FromHex("#5B2F3F")),
+            new Vector3(0, 3.4f, 1.2f), new Vector3(4.4f, 2.3f, 0.2f), detail: 0.1f);
 
         var confetti = new SceneObject("FX_Confetti");
-        confetti.Node.Position = new Vector3(0, -0.5f, 0);
+        confetti.Node.Position = new Vector3(0, -0.8f, 0);
         var c = confetti.AddComponent<ParticleEffect>().UseStyle(ParticleStyle.Confetti);
         c.Loop = true;
         c.Play();
 
-        var glints = new SceneObject("FX_Unlock");
-        glints.Node.Position = new Vector3(0, 3.2f, 0);
-        var g = glints.AddComponent<ParticleEffect>().UseStyle(ParticleStyle.Sparkles);
-        g.Loop = true;
-        g.Play();
+        foreach (var (x, delay) in new[] { (-0.9f, 0f), (0.9f, 0.45f) })
+        {
+            var glints = new SceneObject("FX_Unlock");
+            glints.Node.Position = new Vector3(x, 3.4f, 0.6f);
+            var g = glints.AddComponent<ParticleEffect>().UseStyle(ParticleStyle.Sparkles);
+            g.Loop = true;
+            glints.AddComponent<PlayLater>().Delay = delay;
+        }
 
-        SceneKit.Label("particles: confetti and sparkles", 0.5f, 0.05f, 0.03f);
+        SceneKit.Label("particles", 0.5f, 0.04f, 0.035f, color: ColorF.FromHex("#3B2416")).Shadow = null;
+        SceneKit.Label("sparkles, looping, out of step", 0.5f, 0.095f, 0.02f, color: ColorF.FromHex("#3B2416")).Shadow = null;
+        SceneKit.Label("confetti, looping", 0.5f, 0.81f, 0.02f, color: ColorF.FromHex("#3B2416")).Shadow = null;
+    }
+}
+
+/// <summary>Starts its effect after a delay.</summary>
+internal sealed class PlayLater : Component
+{
+    private float _clock;
+    public float Delay { get; set; }
+
+    protected override void Update()
+    {
+        if (_clock < 0f) return;
+        _clock += World.Time.DeltaTime;
+        if (_clock < Delay) return;
+        _clock = -1f;
+        GetComponent<ParticleEffect>()!.Play();
     }
 }

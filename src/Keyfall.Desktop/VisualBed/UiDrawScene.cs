@@ -24,7 +24,8 @@ internal sealed class UiDrawBedSystem : IWorldSystem
 {
     private readonly Sprite _panel = MakePanel();
     private readonly Sprite _stripes = MakeStripes();
-    private readonly Sprite _blink = new("blink", 8, 8, new byte[8 * 8 * 4]);
+    private const int BlinkSize = 64;
+    private readonly Sprite _blink = new("blink", BlinkSize, BlinkSize, new byte[BlinkSize * BlinkSize * 4]);
     private long _lastBlink = -1;
 
     public void Render(DrawList list)
@@ -68,15 +69,17 @@ internal sealed class UiDrawBedSystem : IWorldSystem
             Rotation = -15f, Pivot = tilted.Center,
         });
 
-        // A sprite redrawn by code twice a second.
+        // A sprite redrawn by code twice a second: a checkerboard whose squares swap colour. Each
+        // square is 8 pixels, so smoothing the picture when it is scaled up blurs only the edges.
         long phase = world.Time.FrameCount / 30;
         if (phase != _lastBlink)
         {
             _lastBlink = phase;
             var px = _blink.Pixels;
-            for (int i = 0; i < 64; i++)
+            for (int i = 0; i < BlinkSize * BlinkSize; i++)
             {
-                bool on = ((i % 8) + (i / 8) + phase) % 2 == 0;
+                int cx = (i % BlinkSize) / 8, cy = (i / BlinkSize) / 8;
+                bool on = (cx + cy + phase) % 2 == 0;
                 px[4 * i] = on ? (byte)255 : (byte)40;
                 px[4 * i + 1] = on ? (byte)111 : (byte)40;
                 px[4 * i + 2] = on ? (byte)181 : (byte)60;

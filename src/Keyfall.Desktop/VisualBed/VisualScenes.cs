@@ -18,6 +18,9 @@ internal static class VisualScenes
             ["ui-draws"] = UiDrawScene.Build,
             ["audio"] = AudioScene.Build,
             ["bodies"] = BodiesScene.Build,
+            ["triggers"] = TriggerScene.Build,
+            ["animation"] = AnimationScene.Build,
+            ["ui-layout"] = UiLayoutScene.Build,
         };
 
     public static string Names => string.Join(", ", All.Keys);
