@@ -21,6 +21,12 @@ public sealed class UIImage : UIGraphic
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public int FillOrigin { get; set; }
 
+    /// <summary>
+    /// A filled image whose sprite has borders keeps them: the filled part is drawn as the whole
+    /// sliced sprite, so a rounded bar stays rounded at any amount instead of being cut.
+    /// </summary>
+    public bool FillKeepsBorders { get; set; }
+
     /// <summary>How much of a filled image shows, 0..1.</summary>
     public float FillAmount { get => _fill; set => _fill = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }
 
@@ -47,6 +53,8 @@ public sealed class UIImage : UIGraphic
         return new Vector2(r.Width, r.Height);
     }
 
+    internal bool KeepsBorders => Type == ImageType.Filled && FillKeepsBorders && Sprite is { HasBorder: true };
+
     /// <summary>The drawn part of the element's screen rectangle and of the sprite, after the fill.</summary>
     internal bool FilledPart(RectF screen, out RectF rect, out RectF uv)
     {
@@ -55,6 +63,14 @@ public sealed class UIImage : UIGraphic
         if (Type != ImageType.Filled) return true;
         float f = _fill;
         if (f <= 0f) return false;
+        if (KeepsBorders)
+        {
+            if (FillMethod == FillMethod.Horizontal)
+                rect = FillOrigin == 1 ? screen with { X = screen.Right - screen.Width * f, Width = screen.Width * f } : screen with { Width = screen.Width * f };
+            else
+                rect = FillOrigin == 1 ? screen with { Height = screen.Height * f } : screen with { Y = screen.Bottom - screen.Height * f, Height = screen.Height * f };
+            return true;
+        }
         if (FillMethod == FillMethod.Horizontal)
         {
             float w = screen.Width * f;

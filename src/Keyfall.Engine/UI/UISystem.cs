@@ -240,7 +240,7 @@ public sealed class UISystem : IWorldSystem
             Color = color,
             Sprite = sprite,
             Uv = uv,
-            Sliced = img.Type == ImageType.Sliced && sprite is { HasBorder: true },
+            Sliced = (img.Type == ImageType.Sliced && sprite is { HasBorder: true }) || img.KeepsBorders,
             SliceScale = e.PixelsPerUnit * MathF.Abs(e.Frame.Scale.X),
             Clip = e.Clip,
         });

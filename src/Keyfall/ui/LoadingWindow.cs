@@ -100,9 +100,10 @@ public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 
         var bar = UiBuild.Rect(root, "Progress", new Vector2(0.5f, 0.38f), new Vector2(720, 56));
         UiBuild.Image(UiBuild.Stretch(bar.Node, "Track"), ColorF.FromHex("#D9A877"), "Atlas/UI/progress_bg", raycast: false);
-        var fill = UiBuild.Image(UiBuild.Stretch(bar.Node, "Fill", 8, 8, 8, 8), ColorF.FromHex("#FFB84D"), "Atlas/UI/progress_fill", raycast: false);
+        var fill = UiBuild.Image(UiBuild.Stretch(bar.Node, "Fill", 8, 8, 8, 8), ColorF.White, "Atlas/UI/progress_fill", raycast: false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
+        fill.FillKeepsBorders = true;
         fill.FillAmount = 0f;
         var caption = UiBuild.Rect(bar.Node, "Text", new Vector2(0.5f, 0f), new Vector2(720, 80), new Vector2(0, -30), new Vector2(0.5f, 1f));
         UiBuild.Text(caption, "Loading...", 46, s_ink);

@@ -281,6 +281,34 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void A_filled_bar_that_keeps_its_borders_is_drawn_sliced_over_the_filled_part()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var rect = Element(canvas.Node, "bar", new Vector2(0.5f, 0.5f), new Vector2(400, 40), Vector2.Zero);
+        var img = rect.Owner.AddComponent<UIImage>();
+        var rounded = new Sprite("rounded", 32, 32, new byte[32 * 32 * 4]) { BorderLeft = 12, BorderTop = 12, BorderRight = 12, BorderBottom = 12 };
+        img.Sprite = rounded;
+        img.Type = ImageType.Filled;
+        img.FillKeepsBorders = true;
+        img.FillAmount = 0.3f;
+        var full = rect.ScreenRect;
+
+        host.Step();
+        var d = host.Backend.LastFrame.Ui.Single();
+        Assert.Equal(full with { Width = full.Width * 0.3f }, d.Rect);
+        Assert.Equal(RectF.Unit, d.Uv); // the whole sprite, rounded ends and all
+        Assert.True(d.Sliced);
+
+        // Without borders there is nothing to keep: the plain crop applies.
+        img.Sprite = UISprites.White;
+        host.Step();
+        d = host.Backend.LastFrame.Ui.Single();
+        Assert.False(d.Sliced);
+        Assert.Equal(new RectF(0, 0, 0.3f, 1), d.Uv);
+    }
+
+    [Fact]
     public void Fill_amount_crops_the_image_from_its_origin_and_its_tween_stays_in_range()
     {
         using var host = new HeadlessHost();
