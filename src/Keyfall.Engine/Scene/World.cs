@@ -171,7 +171,7 @@ public sealed class World
         _destroyQueue.Add(o);
     }
 
-    /// <summary>Destroys one component at the end of this frame.</summary>
+    /// <summary>Destroys one component at once (its object stays); disable and destroy callbacks run now.</summary>
     public void Destroy(Component c)
     {
         if (c.Destroyed) return;

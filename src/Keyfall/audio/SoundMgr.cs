@@ -25,6 +25,11 @@ public sealed class SoundMgr : SingletonMonoBehavior<SoundMgr>
     /// <summary>The least gap in seconds between two playings of the same effect.</summary>
     public float playCD = 0.1f;
 
+    // Clock seconds are floats, so two requests exactly the gap apart can differ by a hair less
+    // than the gap (0.25f - 0.15f < 0.1f). A millisecond of slack is far below hearing and keeps
+    // "the gap or more" sounding for hours of play.
+    private const float GapSlack = 0.001f;
+
     protected override void OnAwake()
     {
         // The sounds are made by code; make sure the loader can find them by name.
@@ -70,7 +75,7 @@ public sealed class SoundMgr : SingletonMonoBehavior<SoundMgr>
     public void PlaySound(string _name)
     {
         float now = Time.TimeSinceStart;
-        if (playRecord.TryGetValue(_name, out var last) && now - last < playCD) return;
+        if (playRecord.TryGetValue(_name, out var last) && now - last < playCD - GapSlack) return;
         // Recorded before loading, so a name with no clip takes part in the gap all the same.
         playRecord[_name] = now;
         var clip = LocalAssetMgr.Instance.Load_Music(_name);

@@ -21,6 +21,8 @@ public sealed class SoundTests
     [InlineData(new[] { 0, 1, 2 }, 2)]       // a swallowed request does not push the gap on
     [InlineData(new[] { 0, 0, 0, 5 }, 2)]    // a burst in one frame sounds once
     [InlineData(new[] { 0, 2, 3, 5, 6 }, 3)]
+    [InlineData(new[] { 3, 5 }, 2)]          // the gap away from the clock's start: rounding must not swallow it
+    [InlineData(new[] { 7, 9, 11, 13 }, 4)]
     public void The_same_effect_is_not_repeated_within_a_tenth_of_a_second(int[] frames, int expected)
     {
         using var host = NewHost();
