@@ -149,6 +149,46 @@ public sealed class WindowMgrTests
         Assert.False(w.Owner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(OpenAnimType.Position)]
+    [InlineData(OpenAnimType.Alpha)]
+    [InlineData(OpenAnimType.ScaleAndAlpha)]
+    public void Each_animation_runs_from_its_own_start_to_its_end_and_only_then_calls_OnOpen_or_OnClose(OpenAnimType type)
+    {
+        using var host = new HeadlessHost();
+        var off = new Vector3(0, -2000, 0);
+        var on = new Vector3(0, 50, 0);
+        Register<PlainWin>(host, i => { i.openAnimType = type; i.closeAnimType = type; i.animTime = 0.4f; i.defaultPos = off; i.openPos = on; });
+        host.World.Time.TimeScale = 0f; // window animations ignore a paused game
+        bool slides = type == OpenAnimType.Position;
+        bool fades = type != OpenAnimType.Position;
+        bool scales = type == OpenAnimType.ScaleAndAlpha;
+
+        Mgr.OpenWindow<PlainWin>();
+        var w = PlainWin.Instance!;
+        Assert.Equal(slides ? off : Vector3.Zero, w.Node.LocalPosition);
+        Assert.Equal(scales ? Vector3.Zero : Vector3.One, w.Node.LocalScale);
+        Assert.Equal(fades ? 0f : 1f, w.canvasGroup.Alpha);
+        host.Advance(0.2f);
+        Assert.DoesNotContain(w.Calls, c => c.StartsWith("OnOpen", StringComparison.Ordinal));
+        host.Advance(0.25f);
+        Assert.Equal("OnOpen(mask=False)", w.Calls[^1]);
+        Assert.Equal(slides ? on : Vector3.Zero, w.Node.LocalPosition);
+        Assert.Equal(Vector3.One, w.Node.LocalScale);
+        Assert.Equal(1f, w.canvasGroup.Alpha);
+
+        Mgr.CloseWindow<PlainWin>();
+        host.Advance(0.2f);
+        Assert.DoesNotContain("OnClose", w.Calls);
+        Assert.True(w.Owner.ActiveSelf);
+        host.Advance(0.25f);
+        Assert.Equal("OnClose", w.Calls[^1]);
+        Assert.False(w.Owner.ActiveSelf);
+        Assert.Equal(slides ? off : Vector3.Zero, w.Node.LocalPosition);
+        Assert.Equal(scales ? Vector3.Zero : Vector3.One, w.Node.LocalScale);
+        Assert.Equal(fades ? 0f : 1f, w.canvasGroup.Alpha);
+    }
+
     [Fact]
     public void Reopening_while_the_close_animation_runs_cancels_that_close()
     {
@@ -307,6 +347,43 @@ public sealed class WindowMgrTests
         Assert.True(root.normalCanvas!.SortOrder < root.modalCanvas!.SortOrder);
         Assert.True(root.tipCanvas!.SortOrder < root.systemCanvas!.SortOrder);
         Assert.Equal(new[] { "NormalPanel", "ModalPanel", "TipsPanel", "SystemPanel" }, root.Node.Children.Select(n => n.Name));
+    }
+
+    [Theory]
+    [InlineData(WindowType.Normal, "NormalPanel")]
+    [InlineData(WindowType.Modal, "ModalPanel")]
+    [InlineData(WindowType.Tips, "TipsPanel")]
+    [InlineData(WindowType.System, "SystemPanel")]
+    [InlineData((WindowType)7, null)]
+    public void A_window_goes_onto_the_canvas_of_its_type_and_an_unknown_type_stays_unparented(WindowType type, string? panel)
+    {
+        using var host = new HeadlessHost();
+        Register<PlainWin>(host, i => i.windowType = type);
+        var w = Mgr.GetWindow("PlainWin")!;
+        Assert.Equal(panel, w.Node.Parent?.Name);
+    }
+
+    [Theory]
+    [InlineData(60, 120, 60)]
+    [InlineData(60, 50, 50)]
+    [InlineData(30, 60, 30)]
+    public void The_frame_rate_is_capped_by_the_display(int maxRate, int display, int expected)
+    {
+        using var host = new HeadlessHost();
+        int before = AppInfo.DisplayRefreshRate;
+        try
+        {
+            AppInfo.DisplayRefreshRate = display;
+            var root = UIRootTwoD.Instance;
+            root.MaxRate = maxRate;
+            root.InitCanvas();
+            Assert.Equal(expected, AppInfo.TargetFrameRate);
+            Assert.True(root.Owner.DontDestroy);
+        }
+        finally
+        {
+            AppInfo.DisplayRefreshRate = before;
+        }
     }
 
     [Fact]
