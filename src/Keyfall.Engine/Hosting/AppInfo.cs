@@ -92,5 +92,6 @@ public static class AppInfo
         TargetFrameRate = 60;
         ScreenNeverSleeps = false;
         VSyncCount = 0;
+        DisplayRefreshRate = 60;
     }
 }

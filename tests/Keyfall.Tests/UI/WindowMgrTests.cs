@@ -370,20 +370,12 @@ public sealed class WindowMgrTests
     public void The_frame_rate_is_capped_by_the_display(int maxRate, int display, int expected)
     {
         using var host = new HeadlessHost();
-        int before = AppInfo.DisplayRefreshRate;
-        try
-        {
-            AppInfo.DisplayRefreshRate = display;
-            var root = UIRootTwoD.Instance;
-            root.MaxRate = maxRate;
-            root.InitCanvas();
-            Assert.Equal(expected, AppInfo.TargetFrameRate);
-            Assert.True(root.Owner.DontDestroy);
-        }
-        finally
-        {
-            AppInfo.DisplayRefreshRate = before;
-        }
+        AppInfo.DisplayRefreshRate = display; // the next host puts it back
+        var root = UIRootTwoD.Instance;
+        root.MaxRate = maxRate;
+        root.InitCanvas();
+        Assert.Equal(expected, AppInfo.TargetFrameRate);
+        Assert.True(root.Owner.DontDestroy);
     }
 
     [Fact]
