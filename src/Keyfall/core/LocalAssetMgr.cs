@@ -24,59 +24,54 @@ public sealed class LocalAssetMgr : Singleton<LocalAssetMgr>
     public void Load_RefData(string name, Action<TextAsset?> callback)
     {
         var path = basic_refdata + name;
-        var asset = Store?.Load<TextAsset>(path);
-        if (asset is null) Log.Error("Failed Load_RefData from " + path);
-        callback?.Invoke(asset);
+        callback?.Invoke(Load<TextAsset>(path, "Failed Load_RefData from "));
     }
 
     /// <summary>A window template "ui/Win_" + name.</summary>
     public ObjectTemplate? UIPrb_Local(string name)
     {
         var path = basic_ui + "Win_" + name;
-        var t = Store?.Load<ObjectTemplate>(path);
-        if (t is null) Log.Error("Failed UIPrb_Local from " + path);
-        return t;
+        return Load<ObjectTemplate>(path, "Failed UIPrb_Local from ");
     }
 
-    /// <summary>A scene-object template under "Prefab/".</summary>
+    /// <summary>A scene-object template under "Prefab/" (its failure reads as the UI templates' one).</summary>
     public ObjectTemplate? Load_Prefab(string name)
     {
         var path = basic_prefab + name;
-        var t = Store?.Load<ObjectTemplate>(path);
-        if (t is null) Log.Error("Failed Load_UIPrefab from " + path);
-        return t;
+        return Load<ObjectTemplate>(path, "Failed Load_UIPrefab from ");
     }
 
     /// <summary>A UI template under "Prefab/ui/".</summary>
     public ObjectTemplate? Load_UIPrefab(string name)
     {
         var path = basic_prefab + basic_ui + name;
-        var t = Store?.Load<ObjectTemplate>(path);
-        if (t is null) Log.Error("Failed Load_UIPrefab from " + path);
-        return t;
+        return Load<ObjectTemplate>(path, "Failed Load_UIPrefab from ");
     }
 
     public Sprite? Load_UISprite(string atlasName, string spriteName)
     {
         var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Atlas/{0}/{1}", atlasName, spriteName);
-        var s = Store?.Load<Sprite>(path);
-        if (s is null) Log.Error("Load_UISprite: sprite = " + path + ", failed!");
-        return s;
+        return Load<Sprite>(path, "Load_UISprite: sprite = ", ", failed!");
     }
 
     public AudioClip? Load_Music(string name)
     {
         var path = basic_music + name;
-        var c = Store?.Load<AudioClip>(path);
-        if (c is null) Log.Error("Failed Load_Music from " + path);
-        return c;
+        return Load<AudioClip>(path, "Failed Load_Music from ");
     }
 
     public TextAsset? Load_RefJson(string name)
     {
         var path = basic_refjson + name;
-        var t = Store?.Load<TextAsset>(path);
-        if (t is null) Log.Error("Failed Load_RefJson from " + path);
-        return t;
+        return Load<TextAsset>(path, "Failed Load_RefJson from ");
+    }
+
+    // Every kind of asset fails the same way: the error names the path, and the caller gets null.
+    // The text is only put together on a failure; effects are loaded on every playing.
+    private static T? Load<T>(string path, string before, string after = "") where T : class
+    {
+        var asset = Store?.Load<T>(path);
+        if (asset is null) Log.Error(before + path + after);
+        return asset;
     }
 }
