@@ -7,7 +7,6 @@ namespace Keyfall.Level;
 public static class BoxTypeTable
 {
     private static readonly float[] s_lengths = { 0.59f, 0f, 0.76f, 0f, 1.34f };
-    private static readonly float[] s_halfLengths = { 0.295f, 0f, 0.38f, 0f, 0.67f };
 
     public static float GetLength(BoxType type)
     {
@@ -15,11 +14,8 @@ public static class BoxTypeTable
         return i >= 0 && i < s_lengths.Length ? s_lengths[i] : 0f;
     }
 
-    public static float GetHalfLength(BoxType type)
-    {
-        int i = (int)type - 3;
-        return i >= 0 && i < s_halfLengths.Length ? s_halfLengths[i] : 0f;
-    }
+    /// <summary>Half the length, for centring a row; halving a float is exact, so 0.59 gives 0.295 to the bit.</summary>
+    public static float GetHalfLength(BoxType type) => GetLength(type) / 2f;
 
     /// <summary>0 small, 1 medium, 2 for anything else (the large model).</summary>
     public static int GetBoxID(BoxType type) => type switch
