@@ -75,14 +75,10 @@ public sealed class LevelInfo
         m_toolUseTimes = LocalSave.GetInt(PROP_TOOL_USETIMES_KEY, 2);
         m_refreshUseTimes = LocalSave.GetInt(PROP_REFRESH_USETIMES_KEY, 2);
         m_usingColorKeyCountList = LocalSave.GetList<int>(UsingColorKey_Count_Key);
-        if (m_usingColorKeyCountList.Count == 0)
+        // A first start has no list; a short one would make a colour's counter unreachable. Both
+        // are filled up with zeros and stored, rather than failed on.
+        if (m_usingColorKeyCountList.Count < LevelMgr.AllColorCount)
         {
-            for (int i = 0; i < LevelMgr.AllColorCount; i++) m_usingColorKeyCountList.Add(0);
-            SaveData();
-        }
-        else if (m_usingColorKeyCountList.Count < LevelMgr.AllColorCount)
-        {
-            // A short list would make a colour's counter unreachable; pad it rather than fail on it.
             while (m_usingColorKeyCountList.Count < LevelMgr.AllColorCount) m_usingColorKeyCountList.Add(0);
             SaveData();
         }
