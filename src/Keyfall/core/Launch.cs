@@ -27,7 +27,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
 
         // Every number the game formats or parses (tables, saved values, labels) uses one culture,
         // whatever the machine is set to.
-        var en = CultureInfo.GetCultureInfo("en-US");
+        var en = GameCulture.En;
         CultureInfo.DefaultThreadCurrentCulture = en;
         CultureInfo.DefaultThreadCurrentUICulture = en;
         CultureInfo.CurrentCulture = en;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Keyfall.Engine.Tweening;
 using Keyfall.Engine.UI;
 
@@ -16,7 +15,7 @@ public sealed partial class ToolMgr
     {
         var tween = Tween.Number(start, end, duration, v =>
         {
-            if (numberText is not null) numberText.Text = v.ToString("0%", CultureInfo.GetCultureInfo("en-US"));
+            if (numberText is not null) numberText.Text = v.ToString("0%", GameCulture.En);
         });
         tween.SetEase(easeType).SetUnscaled().SetTarget(numberText);
         if (startAction is not null) tween.OnStart(startAction);

@@ -1,11 +1,8 @@
-using System.Globalization;
 
 namespace Keyfall.Core;
 
 public sealed partial class ToolMgr
 {
-    private static readonly CultureInfo s_en = CultureInfo.GetCultureInfo("en-US");
-
     /// <summary>
     /// A short number text: below the threshold (1000 for three digits, else 10^unitCount) the
     /// number itself; above it, thousands divided out, floored to two decimals and followed by
@@ -14,7 +11,7 @@ public sealed partial class ToolMgr
     public string ACNum(double num, bool getFloat, int unitCount)
     {
         double threshold = unitCount == 3 ? 1000d : Math.Pow(10d, unitCount);
-        if (num < threshold) return num.ToString(getFloat ? "#0.#" : "#0", s_en);
+        if (num < threshold) return num.ToString(getFloat ? "#0.#" : "#0", GameCulture.En);
 
         int k = 0;
         // Decimal arithmetic keeps 1150 / 1000 at exactly 1.15 (a double would floor it to 1.14).
@@ -27,7 +24,7 @@ public sealed partial class ToolMgr
                 k++;
             }
             d = Math.Floor(d * 100m) / 100m;
-            return d.ToString("#0.#", s_en) + GetUnit(k);
+            return d.ToString("#0.#", GameCulture.En) + GetUnit(k);
         }
         while (num >= threshold)
         {
@@ -35,7 +32,7 @@ public sealed partial class ToolMgr
             k++;
         }
         num = Math.Floor(num * 100d) / 100d;
-        return num.ToString("#0.#", s_en) + GetUnit(k);
+        return num.ToString("#0.#", GameCulture.En) + GetUnit(k);
     }
 
     /// <summary>The suffix for k divisions by 1000: the units row k − 1, or nothing past the table.</summary>

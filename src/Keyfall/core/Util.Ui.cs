@@ -1,4 +1,3 @@
-using System.Globalization;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
@@ -34,7 +33,7 @@ public static partial class Util
     private static void ShowKey(UIText text, string key, object[] objs)
     {
         if (objs.Length == 0) { text.Text = key; return; }
-        try { text.Text = string.Format(CultureInfo.GetCultureInfo("en-US"), key, objs); }
+        try { text.Text = string.Format(GameCulture.En, key, objs); }
         catch (FormatException) { text.Text = key; }
     }
 

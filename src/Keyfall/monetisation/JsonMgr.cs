@@ -1,4 +1,3 @@
-using System.Globalization;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Platform;
@@ -35,7 +34,7 @@ public sealed class JsonMgr : SingletonMonoBehavior<JsonMgr>
     {
         m_abGroupID = LocalSave.GetInt(AB_GROUPiID_KEY, 0);
         if (m_abGroupID == 0) ABGroupID = GameRandom.Range(1, 4);
-        Version = AppInfo.Version + m_abGroupID.ToString("00", CultureInfo.GetCultureInfo("en-US"));
+        Version = AppInfo.Version + m_abGroupID.ToString("00", GameCulture.En);
         SDKBundle.SetBuildVersion(Version);
     }
 
@@ -50,7 +49,7 @@ public sealed class JsonMgr : SingletonMonoBehavior<JsonMgr>
         if (MinusCount != -1) return "Custom";
         m_abGroupID = LocalSave.GetInt(AB_GROUPiID_KEY, 0);
         Version = m_abGroupID != 0
-            ? AppInfo.Version + m_abGroupID.ToString("00", CultureInfo.GetCultureInfo("en-US"))
+            ? AppInfo.Version + m_abGroupID.ToString("00", GameCulture.En)
             : "NULL";
         return Version;
     }

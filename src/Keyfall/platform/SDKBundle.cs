@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
@@ -17,8 +18,6 @@ public static class SDKBundle
     public const string AnalyticsFileName = "analytics.jsonl";
     public const string LevelTotalEventName = "level_Total_Count";
     public const int MaxEventParameters = 4;
-
-    private static readonly CultureInfo s_culture = CultureInfo.GetCultureInfo("en-US");
 
     static SDKBundle()
     {
@@ -47,7 +46,7 @@ public static class SDKBundle
     {
         _objs ??= Array.Empty<object>();
         if (_objs.Length > MaxEventParameters)
-            Log.Error("Event Error: " + string.Format(s_culture, "More than  {0} events count, please use other methods!", MaxEventParameters));
+            Log.Error("Event Error: " + string.Format(GameCulture.En, "More than  {0} events count, please use other methods!", MaxEventParameters));
         Append(Identifier(eventName, _objs));
     }
 
@@ -65,7 +64,7 @@ public static class SDKBundle
     {
         var sb = new StringBuilder(eventName ?? string.Empty);
         foreach (var o in _objs ?? Array.Empty<object>())
-            sb.Append(':').Append(Convert.ToString(o, s_culture));
+            sb.Append(':').Append(Convert.ToString(o, GameCulture.En));
         return sb.ToString();
     }
 

@@ -11,8 +11,6 @@ namespace Keyfall.Core;
 /// </summary>
 public static class D2TableMgr
 {
-    private static readonly CultureInfo s_en = CultureInfo.GetCultureInfo("en-US");
-
     /// <summary>The rows of a table text; empty when there is no text.</summary>
     public static OrderedDictionary<string, Dictionary<string, string>> LoadTable(TextAsset? tableText, int fieldLine, int contentLine)
     {
@@ -42,14 +40,14 @@ public static class D2TableMgr
 
             if (fields is null)
             {
-                Log.Error(string.Format(s_en, "ParseTable fieldCnt null(fieldLine: {0}), name: {1}", fieldLine, tableName));
+                Log.Error(string.Format(GameCulture.En, "ParseTable fieldCnt null(fieldLine: {0}), name: {1}", fieldLine, tableName));
                 return table;
             }
 
             var cells = text.Split('\t');
             if (cells.Length < 2 && cells.Length < fields.Length)
             {
-                Log.Error(string.Format(s_en, "这是一个空行,表:{0} , 行:{1}", tableName, lineNo));
+                Log.Error(string.Format(GameCulture.En, "这是一个空行,表:{0} , 行:{1}", tableName, lineNo));
                 continue;
             }
 
@@ -59,7 +57,7 @@ public static class D2TableMgr
 
             var key = cells[0];
             if (!table.TryAdd(key, row))
-                Log.Error(string.Format(s_en, "ParseTable duplicate key, table: {0}, key: {1}, line: {2}", tableName, key, lineNo));
+                Log.Error(string.Format(GameCulture.En, "ParseTable duplicate key, table: {0}, key: {1}, line: {2}", tableName, key, lineNo));
         }
         return table;
     }
@@ -80,11 +78,11 @@ public static class D2TableMgr
             catch (Exception ex) // a bad row never stops the rest of the table
             {
                 Log.Exception(ex);
-                Log.Error(string.Format(s_en, "{0}表第{1}行解析错误 字段填写错误或是枚举不存在或是存在空行", name, number));
+                Log.Error(string.Format(GameCulture.En, "{0}表第{1}行解析错误 字段填写错误或是枚举不存在或是存在空行", name, number));
             }
             number++;
         }
-        Log.Info(string.Format(s_en, "LoadTable:<{0}> end !!! cnt:{1}", name, _table.Count));
+        Log.Info(string.Format(GameCulture.En, "LoadTable:<{0}> end !!! cnt:{1}", name, _table.Count));
         return true;
     }
 
@@ -114,9 +112,9 @@ public static class D2TableMgr
     {
         var t = typeof(TKey);
         if (t == typeof(int))
-            return (TKey)(object)(int.TryParse(text, NumberStyles.Integer, s_en, out var i) ? i : 0);
+            return (TKey)(object)(int.TryParse(text, NumberStyles.Integer, GameCulture.En, out var i) ? i : 0);
         if (t == typeof(string)) return (TKey)(object)text;
         if (t.IsEnum) return (TKey)Enum.Parse(t, text, ignoreCase: true);
-        return (TKey)Convert.ChangeType(text, t, s_en);
+        return (TKey)Convert.ChangeType(text, t, GameCulture.En);
     }
 }

@@ -11,7 +11,6 @@ namespace Keyfall.Core;
 public class RefBase
 {
     private const string ColumnError = "表\"{0}\"：第{1}行第{2}列数据填写错误: {3}";
-    private static readonly CultureInfo s_en = CultureInfo.GetCultureInfo("en-US");
 
     static RefBase()
     {
@@ -38,13 +37,13 @@ public class RefBase
     public int GetInt(string key)
     {
         if (!TryCell(key, out var cell) || cell.Length == 0) return 0;
-        return int.TryParse(cell, NumberStyles.Integer, s_en, out var v) ? v : 0;
+        return int.TryParse(cell, NumberStyles.Integer, GameCulture.En, out var v) ? v : 0;
     }
 
     public float GetFloat(string key)
     {
         if (!TryCell(key, out var cell) || cell.Length == 0) return 0f;
-        return float.TryParse(cell, NumberStyles.Float, s_en, out var v) ? v : 0f;
+        return float.TryParse(cell, NumberStyles.Float, GameCulture.En, out var v) ? v : 0f;
     }
 
     public bool GetBool(string key)
