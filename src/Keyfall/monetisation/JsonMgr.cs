@@ -34,7 +34,7 @@ public sealed class JsonMgr : SingletonMonoBehavior<JsonMgr>
     {
         m_abGroupID = LocalSave.GetInt(AB_GROUPiID_KEY, 0);
         if (m_abGroupID == 0) ABGroupID = GameRandom.Range(1, 4);
-        Version = AppInfo.Version + m_abGroupID.ToString("00", GameCulture.En);
+        Version = GroupedVersion(m_abGroupID);
         SDKBundle.SetBuildVersion(Version);
     }
 
@@ -48,9 +48,10 @@ public sealed class JsonMgr : SingletonMonoBehavior<JsonMgr>
     {
         if (MinusCount != -1) return "Custom";
         m_abGroupID = LocalSave.GetInt(AB_GROUPiID_KEY, 0);
-        Version = m_abGroupID != 0
-            ? AppInfo.Version + m_abGroupID.ToString("00", GameCulture.En)
-            : "NULL";
+        Version = m_abGroupID != 0 ? GroupedVersion(m_abGroupID) : "NULL";
         return Version;
     }
+
+    /// <summary>The application version followed by the group as two digits ("1.0.0" and group 2 give "1.0.002").</summary>
+    private static string GroupedVersion(int group) => AppInfo.Version + group.ToString("00", GameCulture.En);
 }
