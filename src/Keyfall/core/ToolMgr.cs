@@ -6,8 +6,6 @@ namespace Keyfall.Core;
 /// <summary>Small tools: delayed calls, list shuffles and copies, random draws, number texts.</summary>
 public sealed partial class ToolMgr : Singleton<ToolMgr>
 {
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
-
     public void DelayCallBack(Action? callBack, float delayTime) =>
         CoDelegator.Coroutine(CoDelayCallBack(callBack, delayTime));
 
@@ -67,7 +65,7 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(text, s_json);
+            return JsonSerializer.Deserialize<T>(text, SerializationOptions.Compact);
         }
         catch (JsonException ex)
         {
