@@ -16,13 +16,13 @@ public sealed class RateMgr : Singleton<RateMgr>
         set
         {
             m_rate = value;
-            LocalSave.SetInt(RATE_KEY, value ? 1 : 0);
+            LocalSave.SetBool(RATE_KEY, value);
         }
     }
 
     public void Init()
     {
-        m_rate = LocalSave.GetInt(RATE_KEY, 0) == 1;
+        m_rate = LocalSave.GetBool(RATE_KEY, false);
         InitMsg();
     }
 
