@@ -71,6 +71,37 @@ public sealed partial class LevelMgr
         return curData;
     }
 
+    /// <summary>
+    /// Leaves out each template of a damaged file, with a warning: a missing template, layer or
+    /// box would stop the game the moment a level is built on it, and an empty template or layer
+    /// makes a record that is refused when it is read back. The cycle goes on with the sound ones.
+    /// </summary>
+    internal static void DropBrokenTemplates(LayerTypeData data)
+    {
+        var templates = data.SpecialBasketLayerTypeList;
+        if (templates is null) return;
+        var sound = new List<List<List<BoxData>>>(templates.Count);
+        for (int i = 0; i < templates.Count; i++)
+        {
+            var problem = TemplateProblem(templates[i]);
+            if (problem is null) sound.Add(templates[i]);
+            else Log.Warning($"Pile template {i} of {SaveKey} is left out: {problem}");
+        }
+        data.SpecialBasketLayerTypeList = sound;
+    }
+
+    private static string? TemplateProblem(List<List<BoxData>>? template)
+    {
+        if (template is null) return "the template is missing";
+        if (template.Count == 0) return "the template has no layers";
+        foreach (var layer in template)
+        {
+            if (layer is null || layer.Count == 0) return "a layer is missing or empty";
+            if (layer.Any(b => b is null)) return "a box is missing";
+        }
+        return null;
+    }
+
     public void CreateBoxStack(LevelData levelDate, int StackType, List<ColorType> sortColor)
     {
         if (StackType < 0 || StackType >= SpecialTemplateCount)

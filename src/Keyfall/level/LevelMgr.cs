@@ -94,6 +94,7 @@ public sealed partial class LevelMgr : Singleton<LevelMgr>
     {
         LayerTypeData = ToolMgr.Instance.Loader<LayerTypeData>(SaveKey, true);
         if (LayerTypeData is null) Log.Error("Pile templates " + SaveKey + " are missing; every level is a generated pyramid");
+        else DropBrokenTemplates(LayerTypeData);
         // The progression's constructor prepares the first level; it must not see itself as the
         // owner's progression yet, so the banked keys of a resumed level survive.
         var info = new LevelInfo();

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.Engine.Resources;
 using Keyfall.Level;
 using Keyfall.Platform;
 
@@ -381,6 +382,30 @@ public sealed class LevelProgressionTests
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("Refjson/BoxPileData", StringComparison.Ordinal));
         Assert.Equal(-1, info.levelData!.StackType);
         Assert.True(info.levelData.LockCount > 0);
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("[[]]")]
+    [InlineData("[[null]]")]
+    [InlineData("[[{\"BoxType\":5},null]]")]
+    public void A_damaged_pile_template_is_left_out_with_a_warning_and_the_sound_ones_still_play(string damaged)
+    {
+        using var host = new HeadlessHost();
+        const string sound = "[[{\"BoxType\":3,\"Pos\":{\"x\":0,\"y\":0,\"z\":0}}]]";
+        host.World.Resources.Register(LocalAssetMgr.basic_refjson + LevelMgr.SaveKey, new TextAsset(
+            LevelMgr.SaveKey, "{\"NormalBasketLayerTypeList\":[],\"SpecialBasketLayerTypeList\":[" + damaged + "," + sound + "]}"));
+        Start();
+        var mgr = LevelMgr.Instance;
+
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Pile template 0 of BoxPileData", StringComparison.Ordinal));
+        Assert.Equal(1, mgr.SpecialTemplateCount);
+        // The cycle after a pyramid takes the first template, which is now the sound one.
+        var d = mgr.GenerateRandomLevel(7, -1);
+        Assert.Equal(0, d.StackType);
+        Assert.Equal(BoxType.Small, Assert.Single(LevelKit.Boxes(d)).BoxType);
+        Assert.Equal(3, d.LockCount);
     }
 
     [Fact]
