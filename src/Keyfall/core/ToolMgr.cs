@@ -44,8 +44,14 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
 
     public T GetRandomEnumValue<T>() where T : struct, Enum
     {
-        var values = Enum.GetValues<T>();
+        var values = EnumValues<T>.All;
         return values[GameRandom.Range(0, values.Length)];
+    }
+
+    // The pile draws a box size for every box it tries; the members are listed once per enum, not per draw.
+    private static class EnumValues<T> where T : struct, Enum
+    {
+        public static readonly T[] All = Enum.GetValues<T>();
     }
 
     /// <summary>Reads a JSON object from the preference store (false) or a JSON text asset (true).</summary>
