@@ -45,7 +45,6 @@ public sealed class SoundMgr : SingletonMonoBehavior<SoundMgr>
     /// </summary>
     private void CreatePlayers()
     {
-        if (bgSource is not null && soundSource is not null) return;
         if (bgSource is null)
         {
             var music = new SceneObject("musicBg");
