@@ -33,7 +33,6 @@ public sealed class UIRootTwoD : SingletonMonoBehavior<UIRootTwoD>
         int refresh = AppInfo.DisplayRefreshRate > 0 ? AppInfo.DisplayRefreshRate : MaxRate;
         AppInfo.TargetFrameRate = Math.Min(MaxRate, refresh);
         Owner.DontDestroy = true;
-        if (normalCanvas is not null && modalCanvas is not null && tipCanvas is not null && systemCanvas is not null) return;
         normalCanvas ??= FindCanvas(0);
         modalCanvas ??= FindCanvas(1);
         tipCanvas ??= FindCanvas(2);
