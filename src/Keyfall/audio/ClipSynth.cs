@@ -32,35 +32,18 @@ public static class ClipSynth
         ["success"] = EffectSounds.Success,
     };
 
-    private static readonly Dictionary<string, AudioClip> s_made = new(StringComparer.Ordinal);
+    private static readonly MadeOnce<AudioClip> s_clips = new(s_makers.Keys, name =>
+        s_makers.TryGetValue(name, out var make) ? new AudioClip(name, SampleRate, make(SampleRate)) : null);
 
     /// <summary>The music and every effect.</summary>
-    public static IEnumerable<string> Names => s_makers.Keys;
+    public static IEnumerable<string> Names => s_clips.Names;
 
     /// <summary>The clip of that name, made now if it has not been yet; null for a name the game has no sound for.</summary>
-    public static AudioClip? Get(string name)
-    {
-        lock (s_made)
-        {
-            if (s_made.TryGetValue(name, out var clip)) return clip;
-            clip = Make(name);
-            if (clip is not null) s_made[name] = clip;
-            return clip;
-        }
-    }
+    public static AudioClip? Get(string name) => s_clips.Get(name);
 
     /// <summary>Synthesises the clip afresh, bypassing the cache (for measuring the cost of making it).</summary>
-    internal static AudioClip? Make(string name) =>
-        s_makers.TryGetValue(name, out var make) ? new AudioClip(name, SampleRate, make(SampleRate)) : null;
+    internal static AudioClip? Make(string name) => s_clips.Make(name);
 
     /// <summary>Puts every sound into the store, to be made on its first load; sounds already there are left alone.</summary>
-    public static void Register(ResourceStore store)
-    {
-        foreach (var name in s_makers.Keys)
-        {
-            var path = LocalAssetMgr.basic_music + name;
-            if (store.Contains(path)) continue;
-            store.RegisterFactory(path, () => Get(name));
-        }
-    }
+    public static void Register(ResourceStore store) => s_clips.Register(store, name => LocalAssetMgr.basic_music + name);
 }

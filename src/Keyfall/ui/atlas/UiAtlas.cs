@@ -1,3 +1,4 @@
+using Keyfall.Core;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Resources;
 
@@ -13,7 +14,7 @@ public static class UiAtlas
     public const string AtlasName = "UI";
 
     private static readonly Dictionary<string, Func<Sprite>> s_art = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite> s_drawn = new(StringComparer.Ordinal);
+    private static readonly MadeOnce<Sprite> s_sprites = new(s_art.Keys, name => s_art.TryGetValue(name, out var draw) ? draw() : null);
 
     static UiAtlas()
     {
@@ -29,28 +30,11 @@ public static class UiAtlas
     public static string PathOf(string spriteName) => "Atlas/" + AtlasName + "/" + spriteName;
 
     /// <summary>The sprite of that name, drawn now if it has not been yet; null for a name the atlas lacks.</summary>
-    public static Sprite? Get(string spriteName)
-    {
-        lock (s_drawn)
-        {
-            if (s_drawn.TryGetValue(spriteName, out var s)) return s;
-            s = Draw(spriteName);
-            if (s is not null) s_drawn[spriteName] = s;
-            return s;
-        }
-    }
+    public static Sprite? Get(string spriteName) => s_sprites.Get(spriteName);
 
     /// <summary>Draws the sprite afresh, bypassing the cache (for measuring the cost of drawing it).</summary>
-    internal static Sprite? Draw(string spriteName) => s_art.TryGetValue(spriteName, out var draw) ? draw() : null;
+    internal static Sprite? Draw(string spriteName) => s_sprites.Make(spriteName);
 
     /// <summary>Puts every sprite into the store, to be drawn on its first load; paths already there are left alone.</summary>
-    public static void Register(ResourceStore store)
-    {
-        foreach (var name in s_art.Keys)
-        {
-            var path = PathOf(name);
-            if (store.Contains(path)) continue;
-            store.RegisterFactory(path, () => Get(name));
-        }
-    }
+    public static void Register(ResourceStore store) => s_sprites.Register(store, PathOf);
 }
