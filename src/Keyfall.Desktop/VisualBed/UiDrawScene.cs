@@ -16,7 +16,7 @@ internal static class UiDrawScene
     {
         SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: ColorF.FromHex("#F1D6B4"));
         world.GetSystem<UiDrawBedSystem>();
-        SceneKit.Label("ui-draws", 0.5f, 0.05f, 0.035f, color: ColorF.FromHex("#3B2416")).Shadow = null;
+        SceneKit.PlainLabel("ui-draws", 0.5f, 0.05f, 0.035f);
     }
 }
 
@@ -32,7 +32,7 @@ internal sealed class UiDrawBedSystem : IWorldSystem
     {
         var world = World.Current!;
         float w = world.ScreenWidth, h = world.ScreenHeight, u = h / 960f;
-        var ink = ColorF.FromHex("#3B2416");
+        var ink = SceneKit.Ink;
 
         // Rectangles: plain, see-through, rotated round their centre.
         list.Ui.Add(Rect(new RectF(30 * u, 110 * u, 150 * u, 70 * u), ColorF.FromHex("#F0383C")));
