@@ -31,7 +31,7 @@ internal sealed class UiDrawBedSystem : IWorldSystem
     public void Render(DrawList list)
     {
         var world = World.Current!;
-        float w = world.ScreenWidth, h = world.ScreenHeight, u = h / 960f;
+        float u = world.ScreenHeight / 960f;
         var ink = SceneKit.Ink;
 
         // Rectangles: plain, see-through, rotated round their centre.
@@ -89,7 +89,6 @@ internal sealed class UiDrawBedSystem : IWorldSystem
         }
         list.Ui.Add(new UiDraw { Kind = UiDrawKind.Sprite, Sprite = _blink, Color = ColorF.White, Rect = new RectF(30 * u, 760 * u, 160 * u, 160 * u), Uv = RectF.Unit });
         list.Ui.Add(new UiDraw { Kind = UiDrawKind.Text, Text = "changes twice a second", FontSize = 22 * u, Color = ink, Rect = new RectF(210 * u, 825 * u, 300 * u, 22 * u) });
-        _ = w;
     }
 
     private static UiDraw Rect(RectF r, ColorF c) => new() { Kind = UiDrawKind.Rect, Rect = r, Color = c, Uv = RectF.Unit };
