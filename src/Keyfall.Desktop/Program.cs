@@ -22,7 +22,8 @@ public static class Program
         }
 
         using var quit = new QuitSignal();
-        using var backend = new RaylibBackend(options.Audio, options.Multisample, options.WindowSize.Width, options.WindowSize.Height);
+        using var backend = OpenWindow(options);
+        if (backend is null) return 1;
         var world = new World(backend, new PreferenceStore(AppInfo.DataDirectory()));
         if (options.ScreenshotPath is { } shot)
             backend.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
@@ -51,6 +52,25 @@ public static class Program
         world.Quit();
         world.Detach();
         return 0;
+    }
+
+    /// <summary>The window and its devices, or null (with the reason logged) when no window can be opened here.</summary>
+    private static RaylibBackend? OpenWindow(DesktopOptions options)
+    {
+        if (DisplayProbe.WhyNoWindow() is { } why)
+        {
+            Log.Error($"The window cannot be opened: {why}");
+            return null;
+        }
+        try
+        {
+            return new RaylibBackend(options.Audio, options.Multisample, options.WindowSize.Width, options.WindowSize.Height);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Log.Error(ex.Message);
+            return null;
+        }
     }
 
     /// <summary>The game's first screen: its start-up object, which shows the game's own loading window.</summary>

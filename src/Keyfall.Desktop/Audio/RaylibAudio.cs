@@ -40,7 +40,6 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     }
 
     public bool Ready { get; }
-    public int VoiceCount => _voices.Count;
 
     public int Play(AudioClip clip, float volume, bool loop)
     {

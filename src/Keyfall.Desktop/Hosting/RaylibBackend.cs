@@ -52,7 +52,6 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int ScreenHeight => Raylib.GetScreenHeight();
     public IAudioOutput Audio => _audio;
     public ITextMeasurer Text => _text;
-    internal TextRenderer TextRenderer => _text;
 
     /// <summary>Frames presented so far.</summary>
     public long FramesPresented { get; private set; }

@@ -65,7 +65,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         """;
 
     private readonly Dictionary<(PrimitiveShape, float), Mesh> _meshes = new();
-    private Shader _shader;
+    private readonly Shader _shader;
+    private readonly bool _lit;
     private Raylib_cs.Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locGloss;
     private const int CullFront = 0, CullBack = 1; // rlgl's face names
@@ -73,8 +74,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        _material = Raylib.LoadMaterialDefault();
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (_shader.Id == 0 || !Raylib.IsShaderValid(_shader)) Log.Error("The scene shader did not compile; the scene is drawn unlit");
+        // A driver without GLSL 3.30 hands back no shader at all (no locations to fill in) or
+        // raylib's own one; either way the scene keeps raylib's default shader and flat colours.
+        _lit = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(_shader);
+        if (!_lit)
+        {
+            Log.Error("The scene shader did not compile; the scene is drawn unlit");
+            return;
+        }
         _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
         _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
@@ -85,13 +94,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locGloss = Raylib.GetShaderLocation(_shader, "gloss");
-        _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
 
-    public int UploadedMeshes => _meshes.Count;
-
-    public static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     public void Draw(DrawList list)
     {
@@ -99,10 +105,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = list.Camera;
         var eye = Flip(view.Position);
 
-        SetVec3(_locLightDir, Flip(list.LightDirection));
-        SetVec3(_locLightColor, new Vector3(list.LightColor.R, list.LightColor.G, list.LightColor.B));
-        SetVec3(_locAmbient, new Vector3(list.Ambient.R, list.Ambient.G, list.Ambient.B));
-        SetVec3(_locViewPos, eye);
+        if (_lit)
+        {
+            SetVec3(_locLightDir, Flip(list.LightDirection));
+            SetVec3(_locLightColor, new Vector3(list.LightColor.R, list.LightColor.G, list.LightColor.B));
+            SetVec3(_locAmbient, new Vector3(list.Ambient.R, list.Ambient.G, list.Ambient.B));
+            SetVec3(_locViewPos, eye);
+        }
 
         Begin3D(eye, eye + Flip(view.Forward), Flip(view.Up), view);
         // The mirror turns every triangle's winding round, so the faces to drop are GL's front ones.
@@ -122,8 +131,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (solid) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
                 culling = solid;
             }
-            if (d.Unlit != lastUnlit) { SetFloat(_locUnlit, d.Unlit); lastUnlit = d.Unlit; }
-            if (d.Gloss != lastGloss) { SetFloat(_locGloss, d.Gloss); lastGloss = d.Gloss; }
+            if (_lit && d.Unlit != lastUnlit) { SetFloat(_locUnlit, d.Unlit); lastUnlit = d.Unlit; }
+            if (_lit && d.Gloss != lastGloss) { SetFloat(_locGloss, d.Gloss); lastGloss = d.Gloss; }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(d.Color);
             // raylib keeps matrices column-major for column vectors: the transpose of ours.
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(d.World * Mirror));
@@ -185,7 +194,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
-        // The material's only map is raylib's default texture, which it owns; the shader is ours.
-        Raylib.UnloadShader(_shader);
+        // Frees the material's maps and our shader; raylib's default texture and shader stay its own.
+        Raylib.UnloadMaterial(_material);
     }
 }

@@ -60,6 +60,9 @@ internal static class FontConfig
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p is null) return null;
+            // Its complaints (a broken config file, say) are read and dropped, so a full pipe never stalls it.
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
             string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit(5000);
             var lines = output.Split('\n');
@@ -88,8 +91,6 @@ internal sealed class CharacterRanges
         _starts = starts;
         _ends = ends;
     }
-
-    public int RangeCount => _starts.Length;
 
     public static CharacterRanges Parse(string text)
     {

@@ -31,7 +31,6 @@ internal sealed unsafe class FontFace : IDisposable
     public FontFaceInfo Info { get; }
     public Font Font => _font;
     public bool Usable => !_dataFailed;
-    public int LoadedGlyphs => _glyphIndex.Count;
 
     /// <summary>
     /// The em square as a share of the line raylib sizes the glyphs to (ascent to descent), and

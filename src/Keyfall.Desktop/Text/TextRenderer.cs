@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Rendering;
@@ -48,17 +47,6 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     /// <summary>Whose forms Han characters take when the text itself does not tell: "zh-cn", "zh-tw", "ja" or "ko".</summary>
     public string HanLanguage { get; set; }
-
-    public IReadOnlyList<FontFace> Faces => _faces;
-
-    /// <summary>
-    /// Loads every glyph a text needs now, e.g. a whole language column when the language
-    /// changes, so later screens do not each wait for a reload of a large face.
-    /// </summary>
-    public void Preload(string text)
-    {
-        if (!string.IsNullOrEmpty(text)) Shape(text);
-    }
 
     public float MeasureWidth(string text, float fontSize)
     {
@@ -196,9 +184,12 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     {
         var font = Raylib.GetFontDefault();
         int c = cp < 127 ? cp : '?';
-        var size = Raylib.MeasureTextEx(font, ((char)c).ToString(), fontSize, 0);
+        var size = Raylib.MeasureTextEx(font, AsciiLetters[c], fontSize, 0);
         return size.X + fontSize * 0.1f;
     }
+
+    // One string per ASCII letter, made once: the fallback measures every letter of every frame.
+    private static readonly string[] AsciiLetters = Enumerable.Range(0, 127).Select(c => ((char)c).ToString()).ToArray();
 
     private static void DrawFallback(int cp, Vector2 pos, float fontSize, Color tint)
     {
@@ -210,13 +201,5 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     {
         foreach (var f in _faces) f.Dispose();
         _faces.Clear();
-    }
-
-    /// <summary>A short report of which faces hold how many glyphs, for the log.</summary>
-    public string Describe()
-    {
-        var sb = new StringBuilder();
-        foreach (var f in _faces) sb.Append($"{f.Info.Family}#{f.Info.Index}:{f.LoadedGlyphs} ");
-        return sb.ToString().TrimEnd();
     }
 }

@@ -15,8 +15,6 @@ namespace Keyfall.Desktop.VisualBed;
 /// </summary>
 internal static class AnimationScene
 {
-    public static readonly ColorF Ink = ColorF.FromHex("#3B2416");
-
     public static void Build(World world)
     {
         SceneKit.AddCamera(new Vector3(0, 2.6f, -11.5f), new Vector3(0, -1.1f, 0), fov: 40f, background: ColorF.FromHex("#F4D9B5"));
@@ -36,24 +34,16 @@ internal static class AnimationScene
         director.Padlock = padlock.GetComponent<Animator>();
         director.Log = log;
 
-        SceneKit.Label("animation", 0.5f, 0.04f, 0.035f, color: Ink).Shadow = null;
-        Caption("chest: bool \"Open\" on for 2.5 s, off for 2 s", 0.085f);
-        Caption("padlock: trigger \"Unlock\" every 2 s", 0.113f);
-        log.States = SceneKit.Label("", 0.06f, 0.56f, 0.021f, align: 0f, color: Ink);
-        log.States.Shadow = null;
-        log.States2 = SceneKit.Label("", 0.06f, 0.595f, 0.021f, align: 0f, color: Ink);
-        log.States2.Shadow = null;
-        var head = SceneKit.Label("events heard (newest first)", 0.06f, 0.645f, 0.02f, align: 0f, color: ColorF.FromHex("#8A5A34"));
-        head.Shadow = null;
+        SceneKit.PlainLabel("animation", 0.5f, 0.04f, 0.035f);
+        SceneKit.PlainLabel("chest: bool \"Open\" on for 2.5 s, off for 2 s", 0.5f, 0.085f, 0.019f);
+        SceneKit.PlainLabel("padlock: trigger \"Unlock\" every 2 s", 0.5f, 0.113f, 0.019f);
+        log.States = SceneKit.PlainLabel("", 0.06f, 0.56f, 0.021f, align: 0f);
+        log.States2 = SceneKit.PlainLabel("", 0.06f, 0.595f, 0.021f, align: 0f);
+        SceneKit.PlainLabel("events heard (newest first)", 0.06f, 0.645f, 0.02f, align: 0f, color: ColorF.FromHex("#8A5A34"));
         for (int i = 0; i < AnimationLog.Lines; i++)
-        {
-            var l = SceneKit.Label("", 0.06f, 0.68f + i * 0.033f, 0.021f, align: 0f, color: Ink);
-            l.Shadow = null;
-            log.Rows.Add(l);
-        }
+            log.Events.Rows.Add(SceneKit.PlainLabel("", 0.06f, 0.68f + i * 0.033f, 0.021f, align: 0f));
     }
 
-    private static void Caption(string text, float y) => SceneKit.Label(text, 0.5f, y, 0.019f, color: Ink).Shadow = null;
 
     /// <summary>A wooden chest; its lid turns on a hinge along the back edge and a golden key waits inside.</summary>
     private static SceneObject BuildChest(Vector3 at)
@@ -192,16 +182,9 @@ internal sealed class LoggedEvents : Component, IAnimationEventReceiver
 internal sealed class AnimationLog : Component
 {
     public const int Lines = 8;
-    private readonly Queue<string> _lines = new();
-    public List<ScreenLabel> Rows { get; } = new();
+    public RecentLines Events { get; } = new();
     public ScreenLabel? States { get; set; }
     public ScreenLabel? States2 { get; set; }
 
-    public void Add(string line)
-    {
-        _lines.Enqueue(line);
-        while (_lines.Count > Lines) _lines.Dequeue();
-        int i = 0;
-        foreach (var l in _lines.Reverse()) Rows[i++].Text = l;
-    }
+    public void Add(string line) => Events.Add(line);
 }

@@ -18,10 +18,9 @@ internal static class AudioScene
     public static void Build(World world)
     {
         SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: ColorF.FromHex("#F1D6B4"));
-        SceneKit.Label("audio", 0.5f, 0.05f, 0.035f, color: ColorF.FromHex("#3B2416")).Shadow = null;
+        SceneKit.PlainLabel("audio", 0.5f, 0.05f, 0.035f);
         SceneKit.AddSun();
-        var status = SceneKit.Label("", 0.5f, 0.76f, 0.024f, color: ColorF.FromHex("#3B2416"));
-        status.Shadow = null;
+        var status = SceneKit.PlainLabel("", 0.5f, 0.76f, 0.024f);
         var bench = status.Owner.AddComponent<AudioBench>();
         bench.Status = status;
         // One bell per chime note, left to right from low to high; each hops when its note is asked for.
@@ -39,7 +38,7 @@ internal static class AudioScene
         SceneKit.Shape("Fill", PrimitiveShape.RoundedCube, Material.Plastic("fill", SceneKit.Palette[6].Color),
             new Vector3(0.5f, 0, 0), new Vector3(1f, 0.32f, 0.3f), detail: 0.3f, parent: meter.Node);
         bench.Meter = meter.Node;
-        SceneKit.Label("music volume", 0.5f, 0.575f, 0.02f, color: ColorF.FromHex("#3B2416")).Shadow = null;
+        SceneKit.PlainLabel("music volume", 0.5f, 0.575f, 0.02f);
     }
 }
 

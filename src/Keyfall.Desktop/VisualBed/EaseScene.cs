@@ -33,8 +33,7 @@ internal static class EaseScene
             runner.From = new Vector3(-1.6f, y, 0);
             // Short enough that the elastic and back eases' overshoot stays on screen.
             runner.To = new Vector3(2.6f, y, 0);
-            var label = SceneKit.Label(eases[i].ToString(), 0.03f, ScreenY(y), 0.014f, align: 0f, color: ColorF.FromHex("#3B2416"));
-            label.Shadow = null;
+            SceneKit.PlainLabel(eases[i].ToString(), 0.03f, ScreenY(y), 0.014f, align: 0f);
         }
 
         float row = top - eases.Length * step - 0.5f;
@@ -47,11 +46,10 @@ internal static class EaseScene
         var walker = SceneKit.Shape("Path", PrimitiveShape.Sphere, Material.Plastic("Blue", SceneKit.Palette[7].Color),
             new Vector3(1.6f, row, 0), new Vector3(0.5f));
         walker.Owner.AddComponent<PathLoop>();
-        SceneKit.Label("tweens", 0.5f, 0.035f, 0.032f, color: ColorF.FromHex("#3B2416")).Shadow = null;
+        SceneKit.PlainLabel("tweens", 0.5f, 0.035f, 0.032f);
         foreach (var (text, x) in new[] { ("shake", 0.18f), ("shake scale", 0.43f), ("path", 0.75f) })
         {
-            var l = SceneKit.Label(text, x, ScreenY(row - 1.7f), 0.018f, color: ColorF.FromHex("#3B2416"));
-            l.Shadow = null;
+            SceneKit.PlainLabel(text, x, ScreenY(row - 1.7f), 0.018f);
         }
     }
 }

@@ -37,9 +37,9 @@ internal static class ParticleScene
             glints.AddComponent<PlayLater>().Delay = delay;
         }
 
-        SceneKit.Label("particles", 0.5f, 0.04f, 0.035f, color: ColorF.FromHex("#3B2416")).Shadow = null;
-        SceneKit.Label("sparkles, looping, out of step", 0.5f, 0.095f, 0.02f, color: ColorF.FromHex("#3B2416")).Shadow = null;
-        SceneKit.Label("confetti, looping", 0.5f, 0.81f, 0.02f, color: ColorF.FromHex("#3B2416")).Shadow = null;
+        SceneKit.PlainLabel("particles", 0.5f, 0.04f, 0.035f);
+        SceneKit.PlainLabel("sparkles, looping, out of step", 0.5f, 0.095f, 0.02f);
+        SceneKit.PlainLabel("confetti, looping", 0.5f, 0.81f, 0.02f);
     }
 }
 

@@ -38,7 +38,7 @@ internal static class RenderCheckScene
 
         // A plank with two padlocks, the way a layer of the field is built.
         var wood = Material.Matte("wood", SceneKit.Wood);
-        var plank = SceneKit.Shape("Plank", PrimitiveShape.RoundedCube, wood, new Vector3(0, -0.75f, 0), new Vector3(4f, 0.45f, 0.35f), detail: 0.12f);
+        SceneKit.Shape("Plank", PrimitiveShape.RoundedCube, wood, new Vector3(0, -0.75f, 0), new Vector3(4f, 0.45f, 0.35f), detail: 0.12f);
         for (int k = 0; k < 2; k++)
         {
             var (name, color) = SceneKit.Palette[k == 0 ? 5 : 7];
@@ -49,7 +49,6 @@ internal static class RenderCheckScene
             SceneKit.Shape("Shackle", PrimitiveShape.Torus, Material.Plastic("metal", new(0.82f, 0.84f, 0.88f)),
                 new Vector3(0, 0.24f, 0), new Vector3(0.36f), new Vector3(-90, 0, 0), 0.22f, lockRoot.Node);
         }
-        _ = plank;
 
         // Nine small boxes on the floor, one per colour.
         for (int i = 0; i < 9; i++)

@@ -25,6 +25,8 @@ internal static class SceneKit
     public static readonly ColorF RoomWall = ColorF.FromHex("#E9C9A0");
     public static readonly ColorF RoomFloor = ColorF.FromHex("#B9825A");
     public static readonly ColorF Wood = ColorF.FromHex("#C8924F");
+    /// <summary>The dark brown the bed's notes are written in.</summary>
+    public static readonly ColorF Ink = ColorF.FromHex("#3B2416");
 
     /// <summary>Rotation (Euler degrees) that points +z from one point to another.</summary>
     public static Vector3 LookAngles(Vector3 from, Vector3 to)
@@ -87,5 +89,28 @@ internal static class SceneKit
         l.Align = align;
         if (color is { } c) l.Color = c;
         return l;
+    }
+
+    /// <summary>A label with no shadow, in ink unless told otherwise: on the warm, light backgrounds a shadow only blurs small text.</summary>
+    public static ScreenLabel PlainLabel(string text, float x, float y, float size = 0.03f, float align = 0.5f, ColorF? color = null)
+    {
+        var l = Label(text, x, y, size, align, color ?? Ink);
+        l.Shadow = null;
+        return l;
+    }
+}
+
+/// <summary>The last few lines of a log in a column of labels, newest at the top.</summary>
+internal sealed class RecentLines
+{
+    private readonly Queue<string> _lines = new();
+    public List<ScreenLabel> Rows { get; } = new();
+
+    public void Add(string line)
+    {
+        _lines.Enqueue(line);
+        while (_lines.Count > Rows.Count) _lines.Dequeue();
+        int i = 0;
+        foreach (var l in _lines.Reverse()) Rows[i++].Text = l;
     }
 }

@@ -31,8 +31,7 @@ internal static class TextScene
         SceneKit.Label("text", 0.5f, 0.05f, 0.035f, color: ColorF.FromHex("#5A3A22"));
         for (int i = 0; i < Lines.Length; i++)
         {
-            var l = SceneKit.Label(Lines[i], 0.06f, 0.12f + i * 0.056f, 0.026f, align: 0f, color: ColorF.FromHex("#3B2416"));
-            l.Shadow = null;
+            SceneKit.PlainLabel(Lines[i], 0.06f, 0.12f + i * 0.056f, 0.026f, align: 0f);
         }
     }
 }

@@ -15,8 +15,6 @@ namespace Keyfall.Desktop.VisualBed;
 /// </summary>
 internal static class TriggerScene
 {
-    public static readonly ColorF Ink = ColorF.FromHex("#3B2416");
-
     public static void Build(World world)
     {
         SceneKit.AddCamera(new Vector3(0, 0.4f, -12f), new Vector3(0, 0.4f, 0), fov: 44f, background: ColorF.FromHex("#F4D9B5"));
@@ -43,29 +41,16 @@ internal static class TriggerScene
         blinker.Target = blinking.Owner;
         blinker.Board = board;
 
-        SceneKit.Label("triggers", 0.5f, 0.04f, 0.035f, color: Ink).Shadow = null;
-        Caption("enter: the pad takes the box's colour; exit: grey again", 0.085f);
-        Caption("click a box: it jumps (a tap down the camera ray)", 0.115f);
-        var hiddenNote = SceneKit.Label("", 0.45f, 0.665f, 0.02f, align: 0f, color: Ink);
-        hiddenNote.Shadow = null;
-        blinker.Note = hiddenNote;
+        SceneKit.PlainLabel("triggers", 0.5f, 0.04f, 0.035f);
+        SceneKit.PlainLabel("enter: the pad takes the box's colour; exit: grey again", 0.5f, 0.085f, 0.018f);
+        SceneKit.PlainLabel("click a box: it jumps (a tap down the camera ray)", 0.5f, 0.115f, 0.018f);
+        blinker.Note = SceneKit.PlainLabel("", 0.45f, 0.665f, 0.02f, align: 0f);
 
-        board.Counts = SceneKit.Label("", 0.5f, 0.77f, 0.03f, color: Ink);
-        board.Counts.Shadow = null;
+        board.Counts = SceneKit.PlainLabel("", 0.5f, 0.77f, 0.03f);
         for (int i = 0; i < TriggerBoard.LogLines; i++)
-        {
-            var line = SceneKit.Label("", 0.08f, 0.815f + i * 0.032f, 0.021f, align: 0f, color: Ink);
-            line.Shadow = null;
-            board.Lines.Add(line);
-        }
+            board.Log.Rows.Add(SceneKit.PlainLabel("", 0.08f, 0.815f + i * 0.032f, 0.021f, align: 0f));
         board.Marker = SceneKit.Label("", 0f, 0f, 0.05f, color: ColorF.FromHex("#F0383C"));
         board.Marker.Shadow = new ColorF(1, 1, 1, 0.8f);
-    }
-
-    private static void Caption(string text, float y)
-    {
-        var l = SceneKit.Label(text, 0.5f, y, 0.018f, color: Ink);
-        l.Shadow = null;
     }
 
     private static void Pad(TriggerBoard board, string name, Vector3 at)
@@ -87,8 +72,7 @@ internal static class TriggerScene
         var pad = go.AddComponent<TriggerPad>();
         pad.PadName = name;
         pad.Board = board;
-        pad.Label = SceneKit.Label(name, 0, 0, 0.019f, color: TriggerScene.Ink);
-        pad.Label.Shadow = null;
+        pad.Label = SceneKit.PlainLabel(name, 0, 0, 0.019f);
     }
 
     private static TriggerMover Mover(TriggerBoard board, int colour, float lane, float amplitude, float speed, float phase, float x = 0f)
@@ -113,26 +97,23 @@ internal static class TriggerScene
 internal sealed class TriggerBoard : Component
 {
     public const int LogLines = 5;
-    private readonly Queue<string> _log = new();
     public int Enters { get; private set; }
     public int Exits { get; private set; }
     public int Taps { get; set; }
     public ScreenLabel? Counts { get; set; }
     public ScreenLabel? Marker { get; set; }
-    public List<ScreenLabel> Lines { get; } = new();
+    public RecentLines Log { get; } = new();
 
     public void Note(bool enter, string what, string pad)
     {
         if (enter) Enters++; else Exits++;
-        _log.Enqueue($"{World.Time.Time,6:0.00} s   {(enter ? "enter" : "exit "),-5}  {what} in pad {pad}");
-        while (_log.Count > LogLines) _log.Dequeue();
+        Log.Add($"{World.Time.Time,6:0.00} s   {(enter ? "enter" : "exit "),-5}  {what} in pad {pad}");
     }
 
     public void Tapped(string what, Vector2 at)
     {
         Taps++;
-        _log.Enqueue($"{World.Time.Time,6:0.00} s   tap    {what}");
-        while (_log.Count > LogLines) _log.Dequeue();
+        Log.Add($"{World.Time.Time,6:0.00} s   tap    {what}");
         if (Marker is null) return;
         Marker.Text = "+";
         Marker.Anchor = new Vector2(at.X / Math.Max(1, World.ScreenWidth), at.Y / Math.Max(1, World.ScreenHeight));
@@ -141,8 +122,6 @@ internal sealed class TriggerBoard : Component
     protected override void Update()
     {
         if (Counts is not null) Counts.Text = $"enters {Enters}   exits {Exits}   taps {Taps}";
-        int i = 0;
-        foreach (var line in _log.Reverse()) Lines[i++].Text = line;
     }
 }
 

@@ -16,7 +16,7 @@ internal static class UiDrawScene
     {
         SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: ColorF.FromHex("#F1D6B4"));
         world.GetSystem<UiDrawBedSystem>();
-        SceneKit.Label("ui-draws", 0.5f, 0.05f, 0.035f, color: ColorF.FromHex("#3B2416")).Shadow = null;
+        SceneKit.PlainLabel("ui-draws", 0.5f, 0.05f, 0.035f);
     }
 }
 
@@ -31,8 +31,8 @@ internal sealed class UiDrawBedSystem : IWorldSystem
     public void Render(DrawList list)
     {
         var world = World.Current!;
-        float w = world.ScreenWidth, h = world.ScreenHeight, u = h / 960f;
-        var ink = ColorF.FromHex("#3B2416");
+        float u = world.ScreenHeight / 960f;
+        var ink = SceneKit.Ink;
 
         // Rectangles: plain, see-through, rotated round their centre.
         list.Ui.Add(Rect(new RectF(30 * u, 110 * u, 150 * u, 70 * u), ColorF.FromHex("#F0383C")));
@@ -89,7 +89,6 @@ internal sealed class UiDrawBedSystem : IWorldSystem
         }
         list.Ui.Add(new UiDraw { Kind = UiDrawKind.Sprite, Sprite = _blink, Color = ColorF.White, Rect = new RectF(30 * u, 760 * u, 160 * u, 160 * u), Uv = RectF.Unit });
         list.Ui.Add(new UiDraw { Kind = UiDrawKind.Text, Text = "changes twice a second", FontSize = 22 * u, Color = ink, Rect = new RectF(210 * u, 825 * u, 300 * u, 22 * u) });
-        _ = w;
     }
 
     private static UiDraw Rect(RectF r, ColorF c) => new() { Kind = UiDrawKind.Rect, Rect = r, Color = c, Uv = RectF.Unit };

@@ -215,10 +215,13 @@ internal sealed class UiLayoutBench : Component
         }
     }
 
+    private static readonly (string Name, float Value)[] Shapes =
+        { ("9:16", 16f / 9f), ("3:4", 4f / 3f), ("9:19.5", 19.5f / 9f), ("9:18", 2f), ("2:3", 1.5f) };
+
     private static string Ratio(int w, int h)
     {
         float r = h / (float)Math.Max(1, w);
-        foreach (var (name, value) in new[] { ("9:16", 16f / 9f), ("3:4", 4f / 3f), ("9:19.5", 19.5f / 9f), ("9:18", 2f), ("2:3", 1.5f) })
+        foreach (var (name, value) in Shapes)
             if (MathF.Abs(r - value) < 0.02f) return name;
         return $"1:{r:0.00}";
     }
