@@ -1,6 +1,7 @@
 using System.Collections;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Timing;
 
@@ -100,5 +101,24 @@ public sealed class LifecycleTests
         Assert.Single(seen);
         host.Step(2);
         Assert.Equal(new[] { "frame", "half" }, seen);
+    }
+
+    [Fact]
+    public void A_template_whose_build_fails_leaves_nothing_behind_for_the_next_copy()
+    {
+        using var host = new HeadlessHost();
+        var broken = new ObjectTemplate("Broken", () =>
+        {
+            var half = new SceneObject("HalfBuilt");
+            new SceneObject("Lid", half.Node);
+            throw new InvalidOperationException("no lid sprite");
+        });
+        var box = new ObjectTemplate("Box", () => new SceneObject("Box"));
+
+        Assert.Throws<InvalidOperationException>(() => broken.Instantiate());
+        var made = box.Instantiate();
+
+        Assert.Equal(0, made.Node.ChildCount);
+        Assert.DoesNotContain(host.World.Objects, o => o.Name is "HalfBuilt" or "Lid");
     }
 }
