@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using Keyfall.Engine.Animation;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Resources;
@@ -120,5 +122,38 @@ public sealed class LifecycleTests
 
         Assert.Equal(0, made.Node.ChildCount);
         Assert.DoesNotContain(host.World.Objects, o => o.Name is "HalfBuilt" or "Lid");
+    }
+
+    private sealed class Spinner : Component
+    {
+        public int Updates, LateUpdates;
+        protected override void Update() => Updates++;
+        protected override void LateUpdate() => LateUpdates++;
+    }
+
+    [Fact]
+    public void A_steady_frame_of_updates_and_animators_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        host.Backend.Render = false;
+        var clip = new AnimationClip("bob", 1f, loop: true)
+            .Position("", (0f, Vector3.Zero), (1f, Vector3.UnitY));
+        var controller = new AnimatorController().AddState("Bob", clip);
+        var spinners = new List<Spinner>();
+        for (int i = 0; i < 50; i++)
+        {
+            var o = new SceneObject("s" + i);
+            spinners.Add(o.AddComponent<Spinner>());
+            o.AddComponent<Animator>().Controller = controller;
+        }
+        host.Step(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(spinners, s => Assert.Equal((13, 13), (s.Updates, s.LateUpdates)));
+        Assert.NotEqual(Vector3.Zero, spinners[0].Node.LocalPosition);
+        Assert.Equal(0, allocated);
     }
 }
