@@ -76,6 +76,27 @@ public sealed class LifecycleTests
         Assert.True(Log.Contains("boom", LogLevel.Error));
     }
 
+    [Fact]
+    public void A_log_sink_that_fails_does_not_take_the_frame_down_and_the_line_is_still_kept()
+    {
+        using var host = new HeadlessHost();
+        var go = new SceneObject("x");
+        go.AddComponent<Thrower>();
+        var r = go.AddComponent<Recorder>();
+        var previous = Log.Sink;
+        Log.Sink = (_, _) => throw new IOException("standard error is closed");
+        try
+        {
+            host.Step(2);
+        }
+        finally
+        {
+            Log.Sink = previous;
+        }
+        Assert.Equal(2, r.Calls.Count(c => c == "Update"));
+        Assert.True(Log.Contains("boom", LogLevel.Error));
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");
