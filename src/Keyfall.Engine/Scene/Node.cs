@@ -143,7 +143,6 @@ public sealed class Node
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
             _localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
-            MarkDirty();
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
         }
         MarkDirty();
