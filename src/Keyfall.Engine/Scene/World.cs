@@ -178,11 +178,7 @@ public sealed class World
     }
 
     /// <summary>Destroys one component at once (its object stays); disable and destroy callbacks run now.</summary>
-    public void Destroy(Component c)
-    {
-        if (c.Destroyed) return;
-        DestroyComponentNow(c);
-    }
+    public void Destroy(Component c) => DestroyComponentNow(c);
 
     private void DestroyComponentNow(Component c)
     {
