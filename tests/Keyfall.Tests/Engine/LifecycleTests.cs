@@ -153,7 +153,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_steady_frame_of_updates_and_animators_allocates_nothing()
+    public void A_steady_frame_of_updates_animators_and_waiting_routines_allocates_nothing()
     {
         using var host = new HeadlessHost();
         host.Backend.Render = false;
@@ -161,11 +161,19 @@ public sealed class LifecycleTests
             .Position("", (0f, Vector3.Zero), (1f, Vector3.UnitY));
         var controller = new AnimatorController().AddState("Bob", clip);
         var spinners = new List<Spinner>();
+        int waits = 0;
+        IEnumerator Waiting()
+        {
+            var wait = new WaitSeconds(100f);
+            while (true) { waits++; yield return wait; }
+        }
         for (int i = 0; i < 50; i++)
         {
             var o = new SceneObject("s" + i);
-            spinners.Add(o.AddComponent<Spinner>());
+            var s = o.AddComponent<Spinner>();
+            spinners.Add(s);
             o.AddComponent<Animator>().Controller = controller;
+            s.StartRoutine(Waiting());
         }
         host.Step(3);
 
@@ -175,6 +183,8 @@ public sealed class LifecycleTests
 
         Assert.All(spinners, s => Assert.Equal((13, 13), (s.Updates, s.LateUpdates)));
         Assert.NotEqual(Vector3.Zero, spinners[0].Node.LocalPosition);
+        Assert.Equal(50, waits);
+        Assert.Equal(50, host.World.Routines.Count);
         Assert.Equal(0, allocated);
     }
 }
