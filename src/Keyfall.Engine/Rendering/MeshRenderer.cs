@@ -35,8 +35,7 @@ public sealed class MeshRenderer : Component, ISlotted
     }
 
     /// <summary>The mesh's placement inside the object (row-vector convention, like the nodes).</summary>
-    public Matrix4x4 MeshMatrix =>
-        Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateFromQuaternion(MeshRotation) * Matrix4x4.CreateTranslation(MeshOffset);
+    public Matrix4x4 MeshMatrix => Trs.Compose(MeshOffset, MeshRotation, MeshScale);
 
     /// <summary>Where the mesh is drawn: its own placement, then the object's.</summary>
     public Matrix4x4 WorldMatrix => MeshMatrix * Node.WorldMatrix;
