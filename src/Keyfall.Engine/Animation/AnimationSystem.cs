@@ -1,3 +1,4 @@
+using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 
 namespace Keyfall.Engine.Animation;
@@ -31,7 +32,9 @@ public sealed class AnimationSystem : IWorldSystem
             _walk[i] = null!;
             if (a.Slot < 0 || !a.IsActiveAndEnabled) continue;
             float dt = a.UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime;
-            World.Guard(() => a.Advance(dt), a, "Animator");
+            // Called straight rather than through a guard delegate, which would be garbage per animator per frame.
+            try { a.Advance(dt); }
+            catch (Exception ex) { Log.Exception(ex, $"Animator of {a}"); }
         }
     }
 }

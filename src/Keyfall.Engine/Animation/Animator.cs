@@ -258,8 +258,11 @@ public sealed class Animator : Component, ISlotted
         float t = _stateTime;
         if (clip.Loop && clip.Length > 0) t %= clip.Length;
         else t = Math.Clamp(t, 0f, clip.Length);
-        foreach (var curve in clip.Curves)
-            Write(Target(curve.Path), curve.Property, curve.Evaluate(t));
+        // By index: every playing animator samples every frame, and a foreach over the read-only
+        // list would box its enumerator each time.
+        var curves = clip.Curves;
+        for (int i = 0; i < curves.Count; i++)
+            Write(Target(curves[i].Path), curves[i].Property, curves[i].Evaluate(t));
     }
 
     private Node? Target(string path)

@@ -73,7 +73,8 @@ public sealed class HeadlessAudio : IAudioOutput
 
     public void Update(float unscaledDelta)
     {
-        foreach (var v in _voices.Values.ToArray())
+        // Taking an entry out while walking a dictionary is allowed, so no copy is made per frame.
+        foreach (var v in _voices.Values)
         {
             v.Elapsed += unscaledDelta;
             if (!v.Loop && v.Elapsed >= v.Clip.Length) _voices.Remove(v.Id);

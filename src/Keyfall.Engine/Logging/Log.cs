@@ -49,7 +49,10 @@ public static class Log
             s_start = (s_start + 1) % Capacity;
         }
         s_total++;
-        Sink?.Invoke(level, entry.Message);
+        // The frame loop reports every failure through here; a sink that fails in turn (a closed
+        // standard error) must not carry the failure out of the frame. The line is kept above.
+        try { Sink?.Invoke(level, entry.Message); }
+        catch (Exception) { }
     }
 
     /// <summary>The lines still held, oldest first.</summary>

@@ -10,9 +10,10 @@ namespace Keyfall.Engine.Rendering;
 /// </summary>
 public sealed class Light : Component
 {
-    public ColorF Color { get; set; } = new(1f, 0.96f, 0.9f);
+    // A new light looks like the renderer's default, so adding one changes nothing until it is tuned.
+    public ColorF Color { get; set; } = DrawList.DefaultLightColor;
     public float Intensity { get; set; } = 1f;
-    public ColorF Ambient { get; set; } = new(0.45f, 0.42f, 0.4f);
+    public ColorF Ambient { get; set; } = DrawList.DefaultAmbient;
 
     internal void Apply(DrawList list)
     {

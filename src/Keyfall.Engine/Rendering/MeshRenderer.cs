@@ -12,12 +12,13 @@ namespace Keyfall.Engine.Rendering;
 /// material; the rest of the list travels with it so a template can swap whole sets the way a
 /// many-part model would. Only an enabled renderer on an active object is drawn.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ISlotted
 {
     private Material[] _materials = Array.Empty<Material>();
 
     /// <summary>Where this renderer sits in the render system's list (-1 while not drawn).</summary>
     internal int DrawSlot = -1;
+    int ISlotted.Slot { get => DrawSlot; set => DrawSlot = value; }
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
     /// <summary>Shape detail: the torus's tube ratio, the cone's top radius, the rounded cube's corner.</summary>
@@ -34,8 +35,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>The mesh's placement inside the object (row-vector convention, like the nodes).</summary>
-    public Matrix4x4 MeshMatrix =>
-        Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateFromQuaternion(MeshRotation) * Matrix4x4.CreateTranslation(MeshOffset);
+    public Matrix4x4 MeshMatrix => Trs.Compose(MeshOffset, MeshRotation, MeshScale);
 
     /// <summary>Where the mesh is drawn: its own placement, then the object's.</summary>
     public Matrix4x4 WorldMatrix => MeshMatrix * Node.WorldMatrix;

@@ -228,7 +228,7 @@ public sealed class ParticleEffect : Component
             meshes.Add(new MeshDraw
             {
                 Shape = confetti ? PrimitiveShape.Quad : PrimitiveShape.Cube,
-                World = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(p.Position),
+                World = Trs.Compose(p.Position, rot, scale),
                 Color = color,
                 Unlit = confetti ? 0.35f : 1f,
                 Gloss = confetti ? 0.2f : 0f,

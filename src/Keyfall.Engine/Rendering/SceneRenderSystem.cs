@@ -11,32 +11,16 @@ namespace Keyfall.Engine.Rendering;
 /// </summary>
 public sealed class SceneRenderSystem : IWorldSystem
 {
-    private readonly List<MeshRenderer> _renderers = new();
+    // Opaque meshes do not care about order, so a renderer leaving swaps the last one into its place.
+    private readonly SlotList<MeshRenderer> _renderers = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<Light> _lights = new();
 
     /// <summary>Renderers that would be drawn now (enabled, on active objects).</summary>
     public int RendererCount => _renderers.Count;
 
-    internal void Add(MeshRenderer r)
-    {
-        if (r.DrawSlot >= 0) return;
-        r.DrawSlot = _renderers.Count;
-        _renderers.Add(r);
-    }
-
-    internal void Remove(MeshRenderer r)
-    {
-        int slot = r.DrawSlot;
-        if (slot < 0 || slot >= _renderers.Count || _renderers[slot] != r) return;
-        // Swap with the last so leaving costs nothing; opaque meshes do not care about order.
-        int last = _renderers.Count - 1;
-        var moved = _renderers[last];
-        _renderers[slot] = moved;
-        moved.DrawSlot = slot;
-        _renderers.RemoveAt(last);
-        r.DrawSlot = -1;
-    }
+    internal void Add(MeshRenderer r) => _renderers.Add(r);
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
 
     internal void Add(ParticleEffect e) { if (!_effects.Contains(e)) _effects.Add(e); }
     internal void Remove(ParticleEffect e) => _effects.Remove(e);

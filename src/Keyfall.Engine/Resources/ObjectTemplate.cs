@@ -34,6 +34,13 @@ public sealed class ObjectTemplate
         {
             made = _build();
         }
+        catch
+        {
+            // Whatever the failed build had already made would otherwise be taken for part of
+            // the next copy built out of sight.
+            foreach (var stray in limbo.Node.Children.ToArray()) world.DestroyImmediate(stray.Owner);
+            throw;
+        }
         finally
         {
             world.ConstructionParent = previous;

@@ -47,6 +47,11 @@ public sealed class World
     private readonly Dictionary<Type, IWorldSystem> _systemByType = new();
     private static readonly Dictionary<Type, (bool update, bool late)> s_overrides = new();
     private float _fixedAccumulator;
+    // The frame walks copies, so callbacks may add systems or components without breaking it.
+    // The copies are kept between frames: the systems' copy until a system is added, the
+    // components' buffer for reuse, so a steady frame allocates nothing here.
+    private IWorldSystem[]? _systemWalk;
+    private Component[] _componentWalk = Array.Empty<Component>();
 
     public World(IBackend backend, PreferenceStore? prefs = null)
     {
@@ -99,6 +104,7 @@ public sealed class World
         int at = _systems.Count;
         while (at > 0 && _systems[at - 1].Order > sys.Order) at--;
         _systems.Insert(at, sys);
+        _systemWalk = null;
         return sys;
     }
 
@@ -172,11 +178,7 @@ public sealed class World
     }
 
     /// <summary>Destroys one component at once (its object stays); disable and destroy callbacks run now.</summary>
-    public void Destroy(Component c)
-    {
-        if (c.Destroyed) return;
-        DestroyComponentNow(c);
-    }
+    public void Destroy(Component c) => DestroyComponentNow(c);
 
     private void DestroyComponentNow(Component c)
     {
@@ -254,22 +256,18 @@ public sealed class World
         {
             _fixedAccumulator -= Clock.FixedDeltaTime;
             steps++;
-            foreach (var s in _systems.ToArray()) GuardSystem(() => s.FixedStep(Clock.FixedDeltaTime), s);
+            RunSystems(SystemPhase.FixedStep, null);
         }
         if (steps == 8) _fixedAccumulator = 0; // a long stall is not replayed
 
         RunStarts();
-        foreach (var s in _systems.ToArray()) GuardSystem(s.PreUpdate, s);
+        RunSystems(SystemPhase.PreUpdate, null);
         RunStarts();
 
-        foreach (var c in _updatables.ToArray())
-            if (c.Started && c.IsActiveAndEnabled) Guard(c.CallUpdate, c, "Update");
-
+        RunComponents(_updatables, late: false);
         Routines.Step();
-
-        foreach (var c in _lateUpdatables.ToArray())
-            if (c.Started && c.IsActiveAndEnabled) Guard(c.CallLateUpdate, c, "LateUpdate");
-        foreach (var s in _systems.ToArray()) GuardSystem(s.LateUpdate, s);
+        RunComponents(_lateUpdatables, late: true);
+        RunSystems(SystemPhase.LateUpdate, null);
 
         FlushDestroyQueue();
         Prefs.Tick(Time.UnscaledTime);
@@ -277,8 +275,51 @@ public sealed class World
         var list = Backend.BeginDrawList();
         if (list is not null)
         {
-            foreach (var s in _systems.ToArray()) GuardSystem(() => s.Render(list), s);
+            RunSystems(SystemPhase.Render, list);
             Backend.Present(list);
+        }
+    }
+
+    private enum SystemPhase { FixedStep, PreUpdate, LateUpdate, Render }
+
+    // Called straight rather than through Guard: a delegate per system or component per frame
+    // would be garbage every frame.
+    private void RunSystems(SystemPhase phase, Rendering.DrawList? list)
+    {
+        foreach (var s in _systemWalk ??= _systems.ToArray())
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FixedStep: s.FixedStep(Clock.FixedDeltaTime); break;
+                    case SystemPhase.PreUpdate: s.PreUpdate(); break;
+                    case SystemPhase.LateUpdate: s.LateUpdate(); break;
+                    case SystemPhase.Render: s.Render(list!); break;
+                }
+            }
+            catch (Exception ex) { Report(ex, s.GetType().Name, "system"); }
+        }
+    }
+
+    private void RunComponents(List<Component> components, bool late)
+    {
+        int n = components.Count;
+        if (n == 0) return;
+        if (_componentWalk.Length < n) _componentWalk = new Component[Math.Max(n, _componentWalk.Length * 2)];
+        var walk = _componentWalk;
+        components.CopyTo(walk);
+        for (int i = 0; i < n; i++)
+        {
+            var c = walk[i];
+            walk[i] = null!; // the buffer must not keep destroyed components alive
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (late) c.CallLateUpdate();
+                else c.CallUpdate();
+            }
+            catch (Exception ex) { Report(ex, c, late ? "LateUpdate" : "Update"); }
         }
     }
 
@@ -329,13 +370,11 @@ public sealed class World
     public static void Guard(Action action, object? source = null, string? phase = null)
     {
         try { action(); }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, source is null ? phase : $"{phase} of {source}");
-        }
+        catch (Exception ex) { Report(ex, source, phase); }
     }
 
-    private static void GuardSystem(Action action, IWorldSystem s) => Guard(action, s.GetType().Name, "system");
+    private static void Report(Exception ex, object? source, string? phase) =>
+        Log.Exception(ex, source is null ? phase : $"{phase} of {source}");
 
     /// <summary>Makes this world no longer current (a test is done with it).</summary>
     public void Detach()

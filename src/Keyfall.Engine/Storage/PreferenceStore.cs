@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Keyfall.Engine.Logging;
 
@@ -168,7 +167,4 @@ public sealed class PreferenceStore
         }
         return result;
     }
-
-    /// <summary>Raw bytes as they would be written (for tests of the file format).</summary>
-    internal string DebugText() => Encoding.UTF8.GetString(Serialize());
 }

@@ -34,6 +34,7 @@ public sealed class RoutineRunner
 {
     private readonly World _world;
     private readonly List<RoutineHandle> _running = new();
+    private RoutineHandle[] _walk = Array.Empty<RoutineHandle>();
 
     internal RoutineRunner(World world) { _world = world; }
 
@@ -96,11 +97,17 @@ public sealed class RoutineRunner
 
     internal void Step()
     {
-        if (_running.Count == 0) return;
-        foreach (var h in _running.ToArray())
+        // Routines may start or stop routines as they run, so the frame walks a copy; the copy's
+        // buffer is kept, as routines waiting on timers run every frame.
+        int n = _running.Count;
+        if (n == 0) return;
+        if (_walk.Length < n) _walk = new RoutineHandle[Math.Max(n, _walk.Length * 2)];
+        _running.CopyTo(_walk);
+        for (int i = 0; i < n; i++)
         {
-            if (h.IsDone) continue;
-            if (!Ready(h)) continue;
+            var h = _walk[i];
+            _walk[i] = null!;
+            if (h.IsDone || !Ready(h)) continue;
             Advance(h);
         }
     }

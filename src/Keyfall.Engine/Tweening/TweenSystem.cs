@@ -43,8 +43,8 @@ public sealed class TweenSystem : IWorldSystem
         get
         {
             int n = 0;
-            foreach (var t in _running) if (t.IsActive && t.Sequence is null) n++;
-            foreach (var t in _added) if (t.IsActive && t.Sequence is null) n++;
+            foreach (var t in _running) if (RunsOnItsOwn(t)) n++;
+            foreach (var t in _added) if (RunsOnItsOwn(t)) n++;
             return n;
         }
     }
@@ -71,11 +71,11 @@ public sealed class TweenSystem : IWorldSystem
         for (int i = 0; i < count; i++)
         {
             var t = _running[i];
-            if (!t.IsActive || t.Sequence is not null) continue;
+            if (!RunsOnItsOwn(t)) continue;
             t.Step(t.IsUnscaled ? clock.UnscaledDeltaTime : clock.DeltaTime);
         }
 
-        _running.RemoveAll(static t => !t.IsActive || t.Sequence is not null);
+        _running.RemoveAll(static t => !RunsOnItsOwn(t));
     }
 
     /// <summary>Kills every top-level tween whose target is <paramref name="target"/>; answers how many.</summary>
@@ -92,9 +92,9 @@ public sealed class TweenSystem : IWorldSystem
     public bool IsTweening(object target)
     {
         foreach (var t in _running)
-            if (t.IsActive && t.Sequence is null && ReferenceEquals(t.Target, target)) return true;
+            if (RunsOnItsOwn(t) && ReferenceEquals(t.Target, target)) return true;
         foreach (var t in _added)
-            if (t.IsActive && t.Sequence is null && ReferenceEquals(t.Target, target)) return true;
+            if (RunsOnItsOwn(t) && ReferenceEquals(t.Target, target)) return true;
         return false;
     }
 
@@ -105,12 +105,15 @@ public sealed class TweenSystem : IWorldSystem
         all.AddRange(_running);
         all.AddRange(_added);
         foreach (var t in all)
-            if (t.IsActive && t.Sequence is null) t.Kill(complete);
+            if (RunsOnItsOwn(t)) t.Kill(complete);
     }
 
     private static void Collect(List<Tween> list, object target, List<Tween> into)
     {
         foreach (var t in list)
-            if (t.IsActive && t.Sequence is null && ReferenceEquals(t.Target, target)) into.Add(t);
+            if (RunsOnItsOwn(t) && ReferenceEquals(t.Target, target)) into.Add(t);
     }
+
+    /// <summary>Still running and not driven by a sequence: the system steps it, counts it and kills it.</summary>
+    private static bool RunsOnItsOwn(Tween t) => t.IsActive && t.Sequence is null;
 }

@@ -41,13 +41,11 @@ public sealed class Canvas : Component
     public float ScaleFactor => Placement.PixelsPerUnit;
 
     /// <summary>The canvas's size in canvas units.</summary>
-    public Vector2 Size => WorldSpace ? WorldSize : ScreenSize();
+    public Vector2 Size => WorldSpace ? WorldSize : ScreenSize(ScreenScale);
 
-    private Vector2 ScreenSize()
-    {
-        float s = ScaleFor(World.ScreenWidth, World.ScreenHeight, ReferenceResolution, _match);
-        return new Vector2(World.ScreenWidth / s, World.ScreenHeight / s);
-    }
+    private float ScreenScale => ScaleFor(World.ScreenWidth, World.ScreenHeight, ReferenceResolution, _match);
+
+    private Vector2 ScreenSize(float scale) => new(World.ScreenWidth / scale, World.ScreenHeight / scale);
 
     internal CanvasPlacement Placement
     {
@@ -55,8 +53,8 @@ public sealed class Canvas : Component
         {
             if (!WorldSpace)
             {
-                float s = ScaleFor(World.ScreenWidth, World.ScreenHeight, ReferenceResolution, _match);
-                return new CanvasPlacement(new Vector2(0, World.ScreenHeight), s, ScreenSize());
+                float s = ScreenScale;
+                return new CanvasPlacement(new Vector2(0, World.ScreenHeight), s, ScreenSize(s));
             }
             var cam = Camera.Main;
             if (cam is null || !cam.IsActiveAndEnabled) return new CanvasPlacement(Vector2.Zero, 0f, WorldSize);

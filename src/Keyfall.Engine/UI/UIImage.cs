@@ -63,14 +63,6 @@ public sealed class UIImage : UIGraphic
         if (Type != ImageType.Filled) return true;
         float f = _fill;
         if (f <= 0f) return false;
-        if (KeepsBorders)
-        {
-            if (FillMethod == FillMethod.Horizontal)
-                rect = FillOrigin == 1 ? screen with { X = screen.Right - screen.Width * f, Width = screen.Width * f } : screen with { Width = screen.Width * f };
-            else
-                rect = FillOrigin == 1 ? screen with { Height = screen.Height * f } : screen with { Y = screen.Bottom - screen.Height * f, Height = screen.Height * f };
-            return true;
-        }
         if (FillMethod == FillMethod.Horizontal)
         {
             float w = screen.Width * f;
@@ -84,6 +76,8 @@ public sealed class UIImage : UIGraphic
             if (FillOrigin == 1) { rect = screen with { Height = h }; uv = new RectF(0, 0, 1, f); }
             else { rect = screen with { Y = screen.Bottom - h, Height = h }; uv = new RectF(0, 1 - f, 1, f); }
         }
+        // A bar that keeps its borders draws the whole sprite, sliced, into the filled part.
+        if (KeepsBorders) uv = RectF.Unit;
         return true;
     }
 }

@@ -30,8 +30,6 @@ internal readonly record struct CanvasPlacement(Vector2 Base, float PixelsPerUni
         Base.Y - canvasRect.Bottom * PixelsPerUnit,
         canvasRect.Width * PixelsPerUnit,
         canvasRect.Height * PixelsPerUnit);
-
-    public Vector2 ToCanvas(Vector2 screen) => new((screen.X - Base.X) / PixelsPerUnit, (Base.Y - screen.Y) / PixelsPerUnit);
 }
 
 /// <summary>The rectangle arithmetic shared by the UI system's walk and by single-element queries.</summary>
@@ -60,17 +58,6 @@ internal static class UILayout
     /// <summary>The frame of a canvas itself: its whole area, pivot in the middle.</summary>
     public static UIFrame CanvasFrame(Vector2 size) =>
         new(size / 2f, Vector2.One, new RectF(-size.X / 2f, -size.Y / 2f, size.X, size.Y));
-
-    /// <summary>The canvas at or above a node (the nearest one), or null when the node is not under one.</summary>
-    public static Canvas? CanvasOf(Node node)
-    {
-        for (var n = node; n is not null; n = n.Parent)
-        {
-            var c = n.Owner.GetComponent<Canvas>();
-            if (c is not null) return c;
-        }
-        return null;
-    }
 
     /// <summary>The frame of any node, walking up to its canvas; null when it is under none.</summary>
     public static (UIFrame frame, Canvas canvas)? FrameOf(Node node)

@@ -62,7 +62,7 @@ public sealed class UIText : UIGraphic
             for (int size = hi; size >= lo; size--)
             {
                 layout = Build(size, width, height, Wrap, pixelsPerUnit);
-                if (layout.Height <= height + 1e-3f && (Wrap || layout.Width <= width + 1e-3f) && FitsWidth(layout, width)) break;
+                if (layout.Height <= height + 1e-3f && FitsWidth(layout, width)) break;
             }
             layout ??= Build(lo, width, height, Wrap, pixelsPerUnit);
         }

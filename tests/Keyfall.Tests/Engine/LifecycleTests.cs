@@ -1,6 +1,9 @@
 using System.Collections;
+using System.Numerics;
+using Keyfall.Engine.Animation;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Timing;
 
@@ -73,6 +76,27 @@ public sealed class LifecycleTests
         Assert.True(Log.Contains("boom", LogLevel.Error));
     }
 
+    [Fact]
+    public void A_log_sink_that_fails_does_not_take_the_frame_down_and_the_line_is_still_kept()
+    {
+        using var host = new HeadlessHost();
+        var go = new SceneObject("x");
+        go.AddComponent<Thrower>();
+        var r = go.AddComponent<Recorder>();
+        var previous = Log.Sink;
+        Log.Sink = (_, _) => throw new IOException("standard error is closed");
+        try
+        {
+            host.Step(2);
+        }
+        finally
+        {
+            Log.Sink = previous;
+        }
+        Assert.Equal(2, r.Calls.Count(c => c == "Update"));
+        Assert.True(Log.Contains("boom", LogLevel.Error));
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");
@@ -100,5 +124,67 @@ public sealed class LifecycleTests
         Assert.Single(seen);
         host.Step(2);
         Assert.Equal(new[] { "frame", "half" }, seen);
+    }
+
+    [Fact]
+    public void A_template_whose_build_fails_leaves_nothing_behind_for_the_next_copy()
+    {
+        using var host = new HeadlessHost();
+        var broken = new ObjectTemplate("Broken", () =>
+        {
+            var half = new SceneObject("HalfBuilt");
+            new SceneObject("Lid", half.Node);
+            throw new InvalidOperationException("no lid sprite");
+        });
+        var box = new ObjectTemplate("Box", () => new SceneObject("Box"));
+
+        Assert.Throws<InvalidOperationException>(() => broken.Instantiate());
+        var made = box.Instantiate();
+
+        Assert.Equal(0, made.Node.ChildCount);
+        Assert.DoesNotContain(host.World.Objects, o => o.Name is "HalfBuilt" or "Lid");
+    }
+
+    private sealed class Spinner : Component
+    {
+        public int Updates, LateUpdates;
+        protected override void Update() => Updates++;
+        protected override void LateUpdate() => LateUpdates++;
+    }
+
+    [Fact]
+    public void A_steady_frame_of_updates_animators_and_waiting_routines_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        host.Backend.Render = false;
+        var clip = new AnimationClip("bob", 1f, loop: true)
+            .Position("", (0f, Vector3.Zero), (1f, Vector3.UnitY));
+        var controller = new AnimatorController().AddState("Bob", clip);
+        var spinners = new List<Spinner>();
+        int waits = 0;
+        IEnumerator Waiting()
+        {
+            var wait = new WaitSeconds(100f);
+            while (true) { waits++; yield return wait; }
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var o = new SceneObject("s" + i);
+            var s = o.AddComponent<Spinner>();
+            spinners.Add(s);
+            o.AddComponent<Animator>().Controller = controller;
+            s.StartRoutine(Waiting());
+        }
+        host.Step(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(spinners, s => Assert.Equal((13, 13), (s.Updates, s.LateUpdates)));
+        Assert.NotEqual(Vector3.Zero, spinners[0].Node.LocalPosition);
+        Assert.Equal(50, waits);
+        Assert.Equal(50, host.World.Routines.Count);
+        Assert.Equal(0, allocated);
     }
 }
