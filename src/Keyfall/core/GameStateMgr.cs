@@ -12,24 +12,13 @@ public sealed class GameStateMgr : Singleton<GameStateMgr>
 {
     static GameStateMgr()
     {
-        ProcessReset.Register(typeof(GameStateMgr), () =>
-        {
-            CloseGroupWindow = CloseGroupInWindowMgr;
-            OpenWindow = OpenInWindowMgr;
-            StartBattle = null;
-        });
+        ProcessReset.Register(typeof(GameStateMgr), () => StartBattle = null);
     }
 
-    public static readonly Action<int> CloseGroupInWindowMgr = g => WindowMgr.Instance.CloseGroupWindow(g);
-    public static readonly Action<string> OpenInWindowMgr = name => WindowMgr.Instance.OpenWindow(name);
-
-    /// <summary>Closes one window group by number; the window manager's, unless a test listens in.</summary>
-    public static Action<int>? CloseGroupWindow = CloseGroupInWindowMgr;
-
-    /// <summary>Opens a window by its class name; the window manager's, unless a test listens in.</summary>
-    public static Action<string>? OpenWindow = OpenInWindowMgr;
-
-    /// <summary>Starts the battle once its window is open (the battle manager plugs in here).</summary>
+    /// <summary>
+    /// Starts the battle once its window is open. The battle manager plugs in here until it exists;
+    /// then the switch calls it directly and this goes.
+    /// </summary>
     public static Action? StartBattle;
 
     public GameState curState = GameState.None;
@@ -48,24 +37,24 @@ public sealed class GameStateMgr : Singleton<GameStateMgr>
 
         // One window group per state.
         int groups = Enum.GetValues<GameState>().Length;
-        for (int g = 0; g < groups; g++) CloseGroupWindow?.Invoke(g);
+        for (int g = 0; g < groups; g++) WindowMgr.Instance.CloseGroupWindow(g);
 
         switch (state)
         {
             case GameState.None:
                 break;
             case GameState.Loading:
-                OpenWindow?.Invoke("LoadingWindow");
+                WindowMgr.Instance.OpenWindow("LoadingWindow");
                 break;
             case GameState.Main:
-                OpenWindow?.Invoke("MainWindow");
+                WindowMgr.Instance.OpenWindow("MainWindow");
                 break;
             case GameState.Battle:
-                OpenWindow?.Invoke("BattleWindow");
+                WindowMgr.Instance.OpenWindow("BattleWindow");
                 StartBattle?.Invoke();
                 break;
             case GameState.GameOver:
-                OpenWindow?.Invoke("GameOverWindow");
+                WindowMgr.Instance.OpenWindow("GameOverWindow");
                 break;
             default:
                 Log.Error("Undefined:" + state);

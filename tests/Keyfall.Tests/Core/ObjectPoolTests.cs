@@ -4,6 +4,7 @@ using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Core;
 
@@ -108,6 +109,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_UIPrefab from Prefab/Prop/Nothing", "Failed Load_UIPrefab from Prefab/Nothing")]
     public void A_template_that_cannot_be_loaded_gives_nothing_and_is_logged()
     {
         Assert.Null(Pool.Get("Prop", "Nothing", false));

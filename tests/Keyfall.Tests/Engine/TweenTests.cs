@@ -4,6 +4,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Tweening;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Engine;
 
@@ -268,6 +269,7 @@ public sealed class TweenTests
     }
 
     [Fact]
+    [ExpectsErrors("System.InvalidOperationException: boom in setter", "System.InvalidOperationException: boom in completion")]
     public void A_throwing_callback_or_setter_is_logged_and_the_other_tweens_go_on()
     {
         using var host = new HeadlessHost(fixedStep: Frame);

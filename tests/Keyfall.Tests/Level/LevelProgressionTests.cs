@@ -5,6 +5,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Resources;
 using Keyfall.Level;
 using Keyfall.Platform;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Level;
 
@@ -373,6 +374,7 @@ public sealed class LevelProgressionTests
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_RefJson from Refjson/BoxPileData", "Pile templates BoxPileData are missing")]
     public void Without_the_pile_template_file_the_error_is_logged_and_levels_are_pyramids()
     {
         using var host = new HeadlessHost();

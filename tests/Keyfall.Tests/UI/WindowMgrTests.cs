@@ -8,6 +8,7 @@ using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.UI;
 using Keyfall.UI;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.UI;
 
@@ -112,6 +113,7 @@ public sealed class WindowMgrTests
     [Theory]
     [InlineData(OpenAnimType.None, false)]
     [InlineData(OpenAnimType.Custom, true)]
+    [ExpectsErrors("未实现")]
     public void Without_an_animation_a_window_opens_and_closes_at_once_and_gets_its_mask_after_OnOpen(OpenAnimType type, bool logsUnsupported)
     {
         using var host = new HeadlessHost();
@@ -247,6 +249,7 @@ public sealed class WindowMgrTests
     }
 
     [Fact]
+    [ExpectsErrors("NoSuchWindow", "预制上没有挂对应的脚本:Bare")]
     public void Closing_an_unknown_window_creates_it_hidden_and_missing_templates_are_logged_once()
     {
         using var host = new HeadlessHost();
@@ -382,6 +385,7 @@ public sealed class WindowMgrTests
     public void The_loading_window_opens_for_the_loading_state_and_hears_progress_while_open()
     {
         using var host = new HeadlessHost();
+        BattleWindow.Register(host.World.Resources);
         GameStateMgr.Instance.SwitchState(GameState.Loading);
         var w = LoadingWindow.Instance!;
         Assert.True(w.hasOpen);
