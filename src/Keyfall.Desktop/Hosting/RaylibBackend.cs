@@ -35,7 +35,7 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Smooth edges cost little on a graphics card but a lot on a software renderer (Xvfb).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(width, height, "Keyfall");
+        WindowOpening.Watch(() => Raylib.InitWindow(width, height, "Keyfall"));
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (closing windows), not to quitting.
