@@ -1,3 +1,4 @@
+using Keyfall.App;
 using Keyfall.Level;
 using System.Globalization;
 using Keyfall.Core;
@@ -6,6 +7,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
 using Keyfall.Platform;
+using Keyfall.UI;
 
 namespace Keyfall.Tests.Core;
 

@@ -278,10 +278,10 @@ public sealed class PhysicsTests
         Assert.Equal(new[] { "tap" }, back.Rec.Calls);
     }
 
-    public enum Miss { UiTookThePress, ReleasedOverAnother, ReleasedOverNothing, VolumeHiddenWhileHeld, CameraOff }
+    public enum Miss { UITookThePress, ReleasedOverAnother, ReleasedOverNothing, VolumeHiddenWhileHeld, CameraOff }
 
     [Theory]
-    [InlineData(Miss.UiTookThePress)]
+    [InlineData(Miss.UITookThePress)]
     [InlineData(Miss.ReleasedOverAnother)]
     [InlineData(Miss.ReleasedOverNothing)]
     [InlineData(Miss.VolumeHiddenWhileHeld)]
@@ -299,7 +299,7 @@ public sealed class PhysicsTests
         var ui = host.World.GetSystem<TakeEveryPress>();
         switch (miss)
         {
-            case Miss.UiTookThePress: ui.On = true; break;
+            case Miss.UITookThePress: ui.On = true; break;
             case Miss.ReleasedOverAnother: release = new Vector2(bScreen.X, bScreen.Y); break;
             case Miss.ReleasedOverNothing: release = new Vector2(10, 10); break;
             case Miss.CameraOff: cam.Enabled = false; break;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyfall.App;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
@@ -48,10 +49,10 @@ public sealed class WindowMgrTests
     private static readonly Vector2 ContentSize = new(600, 400);
 
     private static void Register<T>(HeadlessHost host, Action<WindowInfo>? info = null) where T : BaseWindow, new() =>
-        UiBuild.RegisterWindow<T>(host.World.Resources, i => info?.Invoke(i), root =>
+        UIBuild.RegisterWindow<T>(host.World.Resources, i => info?.Invoke(i), root =>
         {
-            var content = UiBuild.Rect(root, "Root", UiBuild.Centre, ContentSize);
-            UiBuild.Image(content, ColorF.White);
+            var content = UIBuild.Rect(root, "Root", UIBuild.Centre, ContentSize);
+            UIBuild.Image(content, ColorF.White);
         });
 
     private static WindowMgr Mgr => WindowMgr.Instance;
@@ -388,7 +389,7 @@ public sealed class WindowMgrTests
         Assert.Equal("SystemPanel", w.Node.Parent!.Name);
         host.Step();
 
-        var ui = host.Backend.LastFrame.Ui;
+        var ui = host.Backend.LastFrame.UI;
         Assert.Equal(new RectF(0, 0, 1080, 1920), ui[0].Rect); // the room's wall behind everything
         Assert.Contains(ui, d => d.Text == "Keyfall");
         Assert.Contains(ui, d => d.Text == "Loading...");

@@ -62,7 +62,7 @@ public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
-        UiBuild.RegisterWindow<LoadingWindow>(store, info =>
+        UIBuild.RegisterWindow<LoadingWindow>(store, info =>
         {
             info.windowType = WindowType.System;
             info.closeAnimType = OpenAnimType.Alpha;
@@ -72,40 +72,40 @@ public sealed class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 
     private static void BuildContent(Node root)
     {
-        var bg = UiBuild.Stretch(root, "BG");
-        UiBuild.Image(bg, s_wall);
+        var bg = UIBuild.Stretch(root, "BG");
+        UIBuild.Image(bg, s_wall);
         var floor = new SceneObject("Floor", bg.Node).AddComponent<UIRect>();
         floor.AnchorMin = Vector2.Zero;
         floor.AnchorMax = new Vector2(1f, 0.3f);
         floor.SizeDelta = Vector2.Zero;
-        UiBuild.Image(floor, s_floor, raycast: false);
-        var skirting = UiBuild.Rect(floor.Node, "Skirting", new Vector2(0.5f, 1f), new Vector2(0, 24), Vector2.Zero, new Vector2(0.5f, 1f));
+        UIBuild.Image(floor, s_floor, raycast: false);
+        var skirting = UIBuild.Rect(floor.Node, "Skirting", new Vector2(0.5f, 1f), new Vector2(0, 24), Vector2.Zero, new Vector2(0.5f, 1f));
         skirting.AnchorMin = new Vector2(0f, 1f);
         skirting.AnchorMax = Vector2.One;
-        UiBuild.Image(skirting, ColorF.FromHex("#9A5F38"), raycast: false);
+        UIBuild.Image(skirting, ColorF.FromHex("#9A5F38"), raycast: false);
 
-        var shadow = UiBuild.Rect(root, "TitleShadow", new Vector2(0.5f, 0.66f), new Vector2(1000, 220), new Vector2(6, -8));
-        UiBuild.Text(shadow, "Keyfall", 170, s_ink.WithAlpha(0.22f), bold: true);
-        var title = UiBuild.Rect(root, "Title", new Vector2(0.5f, 0.66f), new Vector2(1000, 220));
-        UiBuild.Text(title, "Keyfall", 170, s_ink, bold: true);
+        var shadow = UIBuild.Rect(root, "TitleShadow", new Vector2(0.5f, 0.66f), new Vector2(1000, 220), new Vector2(6, -8));
+        UIBuild.Text(shadow, "Keyfall", 170, s_ink.WithAlpha(0.22f), bold: true);
+        var title = UIBuild.Rect(root, "Title", new Vector2(0.5f, 0.66f), new Vector2(1000, 220));
+        UIBuild.Text(title, "Keyfall", 170, s_ink, bold: true);
 
-        var row = UiBuild.Rect(root, "Boxes", new Vector2(0.5f, 0.53f), new Vector2(420, 140));
+        var row = UIBuild.Rect(root, "Boxes", new Vector2(0.5f, 0.53f), new Vector2(420, 140));
         for (int i = 0; i < s_boxColors.Length; i++)
         {
-            var box = UiBuild.Rect(row.Node, "Box" + i, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2((i - 1) * 140f, 0));
-            UiBuild.Image(box, s_boxColors[i], raycast: false);
-            var lid = UiBuild.Rect(box.Node, "Lid", new Vector2(0.5f, 1f), new Vector2(108, 22), Vector2.Zero, new Vector2(0.5f, 0.5f));
-            UiBuild.Image(lid, s_boxColors[i] * 0.8f, raycast: false);
+            var box = UIBuild.Rect(row.Node, "Box" + i, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2((i - 1) * 140f, 0));
+            UIBuild.Image(box, s_boxColors[i], raycast: false);
+            var lid = UIBuild.Rect(box.Node, "Lid", new Vector2(0.5f, 1f), new Vector2(108, 22), Vector2.Zero, new Vector2(0.5f, 0.5f));
+            UIBuild.Image(lid, s_boxColors[i] * 0.8f, raycast: false);
         }
 
-        var bar = UiBuild.Rect(root, "Progress", new Vector2(0.5f, 0.38f), new Vector2(720, 56));
-        UiBuild.Image(UiBuild.Stretch(bar.Node, "Track"), ColorF.FromHex("#D9A877"), "Atlas/UI/progress_bg", raycast: false);
-        var fill = UiBuild.Image(UiBuild.Stretch(bar.Node, "Fill", 8, 8, 8, 8), ColorF.White, "Atlas/UI/progress_fill", raycast: false);
+        var bar = UIBuild.Rect(root, "Progress", new Vector2(0.5f, 0.38f), new Vector2(720, 56));
+        UIBuild.Image(UIBuild.Stretch(bar.Node, "Track"), ColorF.FromHex("#D9A877"), "Atlas/UI/progress_bg", raycast: false);
+        var fill = UIBuild.Image(UIBuild.Stretch(bar.Node, "Fill", 8, 8, 8, 8), ColorF.White, "Atlas/UI/progress_fill", raycast: false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillKeepsBorders = true;
         fill.FillAmount = 0f;
-        var caption = UiBuild.Rect(bar.Node, "Text", new Vector2(0.5f, 0f), new Vector2(720, 80), new Vector2(0, -30), new Vector2(0.5f, 1f));
-        UiBuild.Text(caption, "Loading...", 46, s_ink);
+        var caption = UIBuild.Rect(bar.Node, "Text", new Vector2(0.5f, 0f), new Vector2(720, 80), new Vector2(0, -30), new Vector2(0.5f, 1f));
+        UIBuild.Text(caption, "Loading...", 46, s_ink);
     }
 }

@@ -9,14 +9,14 @@ namespace Keyfall.UI;
 /// (the path the sprite loader builds), drawn the first time it is asked for and then kept for
 /// the whole process, so a fresh world registers the atlas at no cost.
 /// </summary>
-public static class UiAtlas
+public static class UIAtlas
 {
     public const string AtlasName = "UI";
 
     private static readonly Dictionary<string, Func<Sprite>> s_art = new(StringComparer.Ordinal);
     private static readonly MadeOnce<Sprite> s_sprites = new(s_art.Keys, name => s_art.TryGetValue(name, out var draw) ? draw() : null);
 
-    static UiAtlas()
+    static UIAtlas()
     {
         AtlasPanels.AddTo(s_art);
         AtlasIcons.AddTo(s_art);

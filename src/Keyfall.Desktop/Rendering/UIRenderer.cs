@@ -12,7 +12,7 @@ namespace Keyfall.Desktop.Rendering;
 /// and clipped. A sprite becomes a texture the first time it is drawn and is uploaded again when
 /// its version changes.
 /// </summary>
-internal sealed unsafe class UiRenderer : IDisposable
+internal sealed unsafe class UIRenderer : IDisposable
 {
     private sealed class Uploaded
     {
@@ -24,11 +24,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<Texture2D> _all = new();
     private readonly TextRenderer _text;
 
-    public UiRenderer(TextRenderer text) => _text = text;
+    public UIRenderer(TextRenderer text) => _text = text;
 
     public void Draw(DrawList list)
     {
-        var items = list.Ui;
+        var items = list.UI;
         for (int i = 0; i < items.Count; i++)
         {
             var d = items[i];
@@ -46,13 +46,13 @@ internal sealed unsafe class UiRenderer : IDisposable
             var color = SceneRenderer.ToColor(d.Color);
             switch (d.Kind)
             {
-                case UiDrawKind.Rect:
+                case UIDrawKind.Rect:
                     Raylib.DrawRectangleRec(ToRect(d.Rect), color);
                     break;
-                case UiDrawKind.Sprite when d.Sprite is not null:
+                case UIDrawKind.Sprite when d.Sprite is not null:
                     DrawSprite(d, color);
                     break;
-                case UiDrawKind.Text when d.Text is not null:
+                case UIDrawKind.Text when d.Text is not null:
                     _text.Draw(d.Text, new Vector2(d.Rect.X, d.Rect.Y), d.FontSize, color);
                     break;
             }
@@ -70,7 +70,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         return true;
     }
 
-    private void DrawSprite(in UiDraw d, Color color)
+    private void DrawSprite(in UIDraw d, Color color)
     {
         var sprite = d.Sprite!;
         var tex = TextureOf(sprite);

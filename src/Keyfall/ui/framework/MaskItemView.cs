@@ -36,14 +36,14 @@ public sealed class MaskItemView
         if (mask is not null) mask.Color = color with { A = 0f };
         ItemGO.SetActive(true);
         fadeTw?.Kill();
-        fadeTw = mask?.DOFade(fade, duration);
+        fadeTw = mask?.FadeTo(fade, duration);
     }
 
     public void ClearData()
     {
         State = UIMaskState.None;
         fadeTw?.Kill();
-        fadeTw = mask?.DOFade(0f, 0.5f).OnComplete(() => ItemGO.SetActive(false));
+        fadeTw = mask?.FadeTo(0f, 0.5f).OnComplete(() => ItemGO.SetActive(false));
         if (mask is null) ItemGO.SetActive(false);
     }
 }

@@ -9,7 +9,7 @@ using Keyfall.Engine.UI;
 namespace Keyfall.Tests.Engine;
 
 [Collection(GameCollection.Name)]
-public sealed class UiTests
+public sealed class UITests
 {
     private static Canvas MakeCanvas(string name = "Canvas", int sort = 0, float match = 0f)
     {
@@ -204,7 +204,7 @@ public sealed class UiTests
         Assert.Same(inner, ui.Raycast(sr.Center));
         Assert.Null(ui.Raycast(new Vector2(sr.Right + 50, sr.Center.Y)));
         host.Step();
-        var drawn = host.Backend.LastFrame.Ui.Single(d => d.Rect.Width == 300);
+        var drawn = host.Backend.LastFrame.UI.Single(d => d.Rect.Width == 300);
         Assert.Equal(sr, drawn.Clip);
     }
 
@@ -239,7 +239,7 @@ public sealed class UiTests
 
         cam.Node.Position = new Vector3(0, 0, 20); // the canvas is now behind the camera
         host.Step();
-        Assert.Empty(host.Backend.LastFrame.Ui);
+        Assert.Empty(host.Backend.LastFrame.UI);
         host.Tap(new Vector2(540, 960));
         Assert.Equal(1, clicks);
     }
@@ -264,18 +264,18 @@ public sealed class UiTests
         second.Color = new ColorF(0, 0, 1);
 
         host.Step();
-        var ui = host.Backend.LastFrame.Ui;
+        var ui = host.Backend.LastFrame.UI;
         Assert.Equal(3, ui.Count);
         Assert.Equal(ColorF.Black, ui[0].Color);
         Assert.Equal(new ColorF(0, 0, 1), ui[1].Color);
         Assert.Equal(0.2f, ui[2].Color.A, 4);
         Assert.Equal(0.25f, ui[2].Color.B, 4);
-        Assert.Equal(UiDrawKind.Rect, ui[2].Kind); // no sprite: a plain rectangle
+        Assert.Equal(UIDrawKind.Rect, ui[2].Kind); // no sprite: a plain rectangle
 
         second.Node.SetAsFirstSibling();
         outer.Alpha = 0f;
         host.Step();
-        ui = host.Backend.LastFrame.Ui;
+        ui = host.Backend.LastFrame.UI;
         Assert.Equal(2, ui.Count);
         Assert.Equal(new ColorF(0, 0, 1), ui[0].Color);
     }
@@ -295,7 +295,7 @@ public sealed class UiTests
         var full = rect.ScreenRect;
 
         host.Step();
-        var d = host.Backend.LastFrame.Ui.Single();
+        var d = host.Backend.LastFrame.UI.Single();
         Assert.Equal(full with { Width = full.Width * 0.3f }, d.Rect);
         Assert.Equal(RectF.Unit, d.Uv); // the whole sprite, rounded ends and all
         Assert.True(d.Sliced);
@@ -303,7 +303,7 @@ public sealed class UiTests
         // Without borders there is nothing to keep: the plain crop applies.
         img.Sprite = UISprites.White;
         host.Step();
-        d = host.Backend.LastFrame.Ui.Single();
+        d = host.Backend.LastFrame.UI.Single();
         Assert.False(d.Sliced);
         Assert.Equal(new RectF(0, 0, 0.3f, 1), d.Uv);
     }
@@ -321,25 +321,25 @@ public sealed class UiTests
         var full = rect.ScreenRect;
 
         host.Step();
-        var d = host.Backend.LastFrame.Ui.Single();
+        var d = host.Backend.LastFrame.UI.Single();
         Assert.Equal(full with { Width = 100 }, d.Rect);
         Assert.Equal(new RectF(0, 0, 0.25f, 1), d.Uv);
 
         img.FillOrigin = 1;
         img.FillMethod = FillMethod.Vertical; // from the top
         host.Step();
-        d = host.Backend.LastFrame.Ui.Single();
+        d = host.Backend.LastFrame.UI.Single();
         Assert.Equal(full with { Height = 50 }, d.Rect);
         Assert.Equal(new RectF(0, 0, 1, 0.25f), d.Uv);
 
         img.FillOrigin = 0; // from the bottom
         host.Step();
-        d = host.Backend.LastFrame.Ui.Single();
+        d = host.Backend.LastFrame.UI.Single();
         Assert.Equal(full.Bottom - 50, d.Rect.Y, 3);
         Assert.Equal(0.75f, d.Uv.Y, 4);
 
         img.FillAmount = 0.9f;
-        var tw = img.DOFillAmount(0.2f, 0.5f).SetEase(Ease.InBack); // overshoots above the start
+        var tw = img.FillTo(0.2f, 0.5f).SetEase(Ease.InBack); // overshoots above the start
         float max = 0f;
         for (int i = 0; i < 40; i++) { host.Step(); max = MathF.Max(max, img.FillAmount); Assert.InRange(img.FillAmount, 0f, 1f); }
         Assert.True(tw.IsComplete);
@@ -347,7 +347,7 @@ public sealed class UiTests
 
         img.FillAmount = 0f;
         host.Step();
-        Assert.Empty(host.Backend.LastFrame.Ui);
+        Assert.Empty(host.Backend.LastFrame.UI);
     }
 
     [Fact]
@@ -359,9 +359,9 @@ public sealed class UiTests
         var rect = Element(group.Node, "e", new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(0, 5));
         var img = rect.Owner.AddComponent<UIImage>();
         img.Color = new ColorF(0.2f, 0.4f, 0.6f, 1f);
-        group.DOFade(0f, 0.5f);
-        img.DOFade(0.25f, 0.5f);
-        rect.DOAnchorPosX(100f, 0.5f);
+        group.FadeTo(0f, 0.5f);
+        img.FadeTo(0.25f, 0.5f);
+        rect.AnchorMoveXTo(100f, 0.5f);
         host.Advance(0.25f);
         Assert.InRange(group.Alpha, 0.01f, 0.99f);
         host.Advance(0.3f);
@@ -416,7 +416,7 @@ public sealed class UiTests
         label.Alignment = TextAnchor.MiddleCenter;
         label.Text = "ab <color=#00FF00>cd</color>";
         host.Step();
-        var draws = host.Backend.LastFrame.Ui.Where(d => d.Kind == UiDrawKind.Text).ToList();
+        var draws = host.Backend.LastFrame.UI.Where(d => d.Kind == UIDrawKind.Text).ToList();
         Assert.Equal(new[] { "ab ", "cd" }, draws.Select(d => d.Text));
         Assert.Equal(20f, draws[0].FontSize, 3); // 40 units at 0.5 px per unit
         // Line width in units: 2×22 + 11.2 + 2×22 = 99.2, centred in 400.
@@ -438,7 +438,7 @@ public sealed class UiTests
     }
 }
 
-internal static class UiTestExtensions
+internal static class UITestExtensions
 {
     public static UIRect RectTransformOf(this Component c) => c.Owner.GetComponent<UIRect>()!;
 }

@@ -10,17 +10,17 @@ namespace Keyfall.Desktop.VisualBed;
 /// panel at two border scales, a sprite cropped as a fill bar, rotated pieces, clipped text, and a
 /// sprite whose pixels change twice a second (it must be uploaded again each time).
 /// </summary>
-internal static class UiDrawScene
+internal static class UIDrawScene
 {
     public static void Build(World world)
     {
         SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: ColorF.FromHex("#F1D6B4"));
-        world.GetSystem<UiDrawBedSystem>();
+        world.GetSystem<UIDrawBedSystem>();
         SceneKit.PlainLabel("ui-draws", 0.5f, 0.05f, 0.035f);
     }
 }
 
-internal sealed class UiDrawBedSystem : IWorldSystem
+internal sealed class UIDrawBedSystem : IWorldSystem
 {
     private readonly Sprite _panel = MakePanel();
     private readonly Sprite _stripes = MakeStripes();
@@ -35,37 +35,37 @@ internal sealed class UiDrawBedSystem : IWorldSystem
         var ink = SceneKit.Ink;
 
         // Rectangles: plain, see-through, rotated round their centre.
-        list.Ui.Add(Rect(new RectF(30 * u, 110 * u, 150 * u, 70 * u), ColorF.FromHex("#F0383C")));
-        list.Ui.Add(Rect(new RectF(110 * u, 140 * u, 150 * u, 70 * u), ColorF.FromHex("#2F6BFF").WithAlpha(0.6f)));
+        list.UI.Add(Rect(new RectF(30 * u, 110 * u, 150 * u, 70 * u), ColorF.FromHex("#F0383C")));
+        list.UI.Add(Rect(new RectF(110 * u, 140 * u, 150 * u, 70 * u), ColorF.FromHex("#2F6BFF").WithAlpha(0.6f)));
         var spun = new RectF(330 * u, 120 * u, 120 * u, 80 * u);
-        list.Ui.Add(Rect(spun, ColorF.FromHex("#3CC94B")) with { Rotation = 20f, Pivot = spun.Center });
+        list.UI.Add(Rect(spun, ColorF.FromHex("#3CC94B")) with { Rotation = 20f, Pivot = spun.Center });
 
         // The same panel nine-sliced into two sizes, and with doubled borders.
-        list.Ui.Add(Sliced(new RectF(30 * u, 250 * u, 480 * u, 150 * u), 1f, ColorF.FromHex("#FFD21F")));
-        list.Ui.Add(Sliced(new RectF(30 * u, 420 * u, 220 * u, 120 * u), 2f, ColorF.FromHex("#9B5CFF")));
-        list.Ui.Add(Sliced(new RectF(290 * u, 420 * u, 60 * u, 40 * u), 1f, ColorF.FromHex("#1FBFA8")));
+        list.UI.Add(Sliced(new RectF(30 * u, 250 * u, 480 * u, 150 * u), 1f, ColorF.FromHex("#FFD21F")));
+        list.UI.Add(Sliced(new RectF(30 * u, 420 * u, 220 * u, 120 * u), 2f, ColorF.FromHex("#9B5CFF")));
+        list.UI.Add(Sliced(new RectF(290 * u, 420 * u, 60 * u, 40 * u), 1f, ColorF.FromHex("#1FBFA8")));
 
         // A fill bar: the left 65 % of the stripes, drawn into 65 % of the bar's width.
         var bar = new RectF(30 * u, 580 * u, 480 * u, 40 * u);
-        list.Ui.Add(Rect(bar, ColorF.FromHex("#5A3A22")));
-        list.Ui.Add(new UiDraw
+        list.UI.Add(Rect(bar, ColorF.FromHex("#5A3A22")));
+        list.UI.Add(new UIDraw
         {
-            Kind = UiDrawKind.Sprite, Sprite = _stripes, Color = ColorF.White,
+            Kind = UIDrawKind.Sprite, Sprite = _stripes, Color = ColorF.White,
             Rect = bar with { Width = bar.Width * 0.65f }, Uv = new RectF(0, 0, 0.65f, 1),
         });
 
         // Text cut off by a clip rectangle, over a rotated sprite.
         var clip = new RectF(30 * u, 650 * u, 250 * u, 60 * u);
-        list.Ui.Add(Rect(clip, ColorF.White.WithAlpha(0.5f)));
-        list.Ui.Add(new UiDraw
+        list.UI.Add(Rect(clip, ColorF.White.WithAlpha(0.5f)));
+        list.UI.Add(new UIDraw
         {
-            Kind = UiDrawKind.Text, Text = "Clipped text runs past its box", FontSize = 30 * u, Color = ink,
+            Kind = UIDrawKind.Text, Text = "Clipped text runs past its box", FontSize = 30 * u, Color = ink,
             Rect = new RectF(clip.X + 8 * u, clip.Y + 14 * u, 600 * u, 30 * u), Clip = clip,
         });
         var tilted = new RectF(330 * u, 640 * u, 160 * u, 90 * u);
-        list.Ui.Add(new UiDraw
+        list.UI.Add(new UIDraw
         {
-            Kind = UiDrawKind.Sprite, Sprite = _stripes, Color = ColorF.White, Rect = tilted, Uv = RectF.Unit,
+            Kind = UIDrawKind.Sprite, Sprite = _stripes, Color = ColorF.White, Rect = tilted, Uv = RectF.Unit,
             Rotation = -15f, Pivot = tilted.Center,
         });
 
@@ -87,15 +87,15 @@ internal sealed class UiDrawBedSystem : IWorldSystem
             }
             _blink.MarkChanged();
         }
-        list.Ui.Add(new UiDraw { Kind = UiDrawKind.Sprite, Sprite = _blink, Color = ColorF.White, Rect = new RectF(30 * u, 760 * u, 160 * u, 160 * u), Uv = RectF.Unit });
-        list.Ui.Add(new UiDraw { Kind = UiDrawKind.Text, Text = "changes twice a second", FontSize = 22 * u, Color = ink, Rect = new RectF(210 * u, 825 * u, 300 * u, 22 * u) });
+        list.UI.Add(new UIDraw { Kind = UIDrawKind.Sprite, Sprite = _blink, Color = ColorF.White, Rect = new RectF(30 * u, 760 * u, 160 * u, 160 * u), Uv = RectF.Unit });
+        list.UI.Add(new UIDraw { Kind = UIDrawKind.Text, Text = "changes twice a second", FontSize = 22 * u, Color = ink, Rect = new RectF(210 * u, 825 * u, 300 * u, 22 * u) });
     }
 
-    private static UiDraw Rect(RectF r, ColorF c) => new() { Kind = UiDrawKind.Rect, Rect = r, Color = c, Uv = RectF.Unit };
+    private static UIDraw Rect(RectF r, ColorF c) => new() { Kind = UIDrawKind.Rect, Rect = r, Color = c, Uv = RectF.Unit };
 
-    private UiDraw Sliced(RectF r, float scale, ColorF c) => new()
+    private UIDraw Sliced(RectF r, float scale, ColorF c) => new()
     {
-        Kind = UiDrawKind.Sprite, Sprite = _panel, Rect = r, Color = c, Uv = RectF.Unit, Sliced = true, SliceScale = scale,
+        Kind = UIDrawKind.Sprite, Sprite = _panel, Rect = r, Color = c, Uv = RectF.Unit, Sliced = true, SliceScale = scale,
     };
 
     /// <summary>A white rounded panel with a darker rim, 64 pixels square, 20-pixel borders.</summary>

@@ -12,7 +12,7 @@ namespace Keyfall.UI;
 /// labels and buttons under a parent at the child names the window's code looks up.
 /// Positions and sizes are canvas units of the 1080 × 1920 reference screen, y up.
 /// </summary>
-public static class UiBuild
+public static class UIBuild
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);

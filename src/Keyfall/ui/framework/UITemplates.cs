@@ -9,7 +9,7 @@ namespace Keyfall.UI;
 /// The window framework's own templates: the close catcher "WindowClose" and the dimming
 /// overlay "WindowMask" (UI templates, "Prefab/ui/"), and the loading window.
 /// </summary>
-public static class UiTemplates
+public static class UITemplates
 {
     public const string WindowClosePath = "Prefab/ui/WindowClose";
     public const string WindowMaskPath = "Prefab/ui/WindowMask";

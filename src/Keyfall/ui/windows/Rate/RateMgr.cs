@@ -1,7 +1,7 @@
-using Keyfall.UI;
+using Keyfall.Core;
 using Keyfall.Engine.Logging;
 
-namespace Keyfall.Core;
+namespace Keyfall.UI;
 
 /// <summary>Whether the player has been sent to the store's rating flow, and the rating prompt.</summary>
 public sealed class RateMgr : Singleton<RateMgr>

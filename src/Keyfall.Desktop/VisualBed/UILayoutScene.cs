@@ -16,38 +16,38 @@ namespace Keyfall.Desktop.VisualBed;
 /// height the way the game's root does, so running it at another KEYFALL_WINDOW_SIZE shows how
 /// the screen adapts to a narrower or wider phone.
 /// </summary>
-internal static class UiLayoutScene
+internal static class UILayoutScene
 {
     private static readonly ColorF Ink = ColorF.FromHex("#4A2F23");
     private static readonly ColorF Cream = ColorF.FromHex("#FFF4E0");
 
     public static void Build(World world)
     {
-        UiAtlas.Register(world.Resources);
+        UIAtlas.Register(world.Resources);
         SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: ColorF.FromHex("#F3C99A"));
 
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        var bench = canvas.Owner.AddComponent<UiLayoutBench>();
+        var bench = canvas.Owner.AddComponent<UILayoutBench>();
         var root = canvas.Node;
 
         // Soft stripes behind everything, so the panel's rim and shadow read against something.
         for (int i = 0; i < 7; i++)
         {
-            var stripe = UiBuild.Stretch(root, "Stripe", 0, 0, 0, 0);
+            var stripe = UIBuild.Stretch(root, "Stripe", 0, 0, 0, 0);
             stripe.AnchorMin = new Vector2(0, i / 7f);
             stripe.AnchorMax = new Vector2(1, (i + 0.5f) / 7f);
-            UiBuild.Image(stripe, ColorF.FromHex("#FFE2BD").WithAlpha(0.45f), raycast: false);
+            UIBuild.Image(stripe, ColorF.FromHex("#FFE2BD").WithAlpha(0.45f), raycast: false);
         }
 
         TopBar(root, bench);
         Panel(root, bench);
         Toast(root, bench);
 
-        var footer = UiBuild.Rect(root, "Footer", UiBuild.Bottom, new Vector2(1000, 70), new Vector2(0, 60), new Vector2(0.5f, 0.5f));
-        bench.Footer = UiBuild.Text(footer, "", 34, Ink);
+        var footer = UIBuild.Rect(root, "Footer", UIBuild.Bottom, new Vector2(1000, 70), new Vector2(0, 60), new Vector2(0.5f, 0.5f));
+        bench.Footer = UIBuild.Text(footer, "", 34, Ink);
     }
 
-    private static void TopBar(Node root, UiLayoutBench bench)
+    private static void TopBar(Node root, UILayoutBench bench)
     {
         var bar = new SceneObject("TopBar", root).AddComponent<UIRect>();
         bar.AnchorMin = new Vector2(0, 1);
@@ -55,84 +55,84 @@ internal static class UiLayoutScene
         bar.Pivot = new Vector2(0.5f, 1);
         bar.SizeDelta = new Vector2(-24, 150);
         bar.AnchoredPosition = new Vector2(0, -12);
-        UiBuild.Image(bar, ColorF.FromHex("#8A4B2A"), UiAtlas.PathOf("panel_inner"), tintSprite: true);
+        UIBuild.Image(bar, ColorF.FromHex("#8A4B2A"), UIAtlas.PathOf("panel_inner"), tintSprite: true);
 
         // Pinned left: the coin purse.
-        var coins = UiBuild.Rect(bar.Node, "Coins", new Vector2(0, 0.5f), new Vector2(300, 96), new Vector2(30, 0), new Vector2(0, 0.5f));
-        UiBuild.Image(UiBuild.Rect(coins.Node, "Back", new Vector2(0, 0.5f), new Vector2(290, 84), new Vector2(30, 0), new Vector2(0, 0.5f)),
-            ColorF.FromHex("#5A2E1A"), UiAtlas.PathOf("progress_bg"), raycast: false, tintSprite: true);
-        UiBuild.Image(UiBuild.Rect(coins.Node, "Icon", new Vector2(0, 0.5f), new Vector2(96, 96), Vector2.Zero, new Vector2(0, 0.5f)),
-            ColorF.White, UiAtlas.PathOf("icon_coin"), raycast: false);
-        bench.Coins = UiBuild.Text(UiBuild.Rect(coins.Node, "Count", new Vector2(0, 0.5f), new Vector2(180, 80), new Vector2(110, 0), new Vector2(0, 0.5f)),
+        var coins = UIBuild.Rect(bar.Node, "Coins", new Vector2(0, 0.5f), new Vector2(300, 96), new Vector2(30, 0), new Vector2(0, 0.5f));
+        UIBuild.Image(UIBuild.Rect(coins.Node, "Back", new Vector2(0, 0.5f), new Vector2(290, 84), new Vector2(30, 0), new Vector2(0, 0.5f)),
+            ColorF.FromHex("#5A2E1A"), UIAtlas.PathOf("progress_bg"), raycast: false, tintSprite: true);
+        UIBuild.Image(UIBuild.Rect(coins.Node, "Icon", new Vector2(0, 0.5f), new Vector2(96, 96), Vector2.Zero, new Vector2(0, 0.5f)),
+            ColorF.White, UIAtlas.PathOf("icon_coin"), raycast: false);
+        bench.Coins = UIBuild.Text(UIBuild.Rect(coins.Node, "Count", new Vector2(0, 0.5f), new Vector2(180, 80), new Vector2(110, 0), new Vector2(0, 0.5f)),
             "1,250", 46, Cream, TextAnchor.MiddleLeft, bold: true);
 
         // Centred: the level.
-        UiBuild.Text(UiBuild.Rect(bar.Node, "Level", UiBuild.Centre, new Vector2(320, 100)), "Level 12", 56, Cream, bold: true);
+        UIBuild.Text(UIBuild.Rect(bar.Node, "Level", UIBuild.Centre, new Vector2(320, 100)), "Level 12", 56, Cream, bold: true);
 
         // Pinned right: the settings button.
-        var settings = UiBuild.Button(bar.Node, "Settings", new Vector2(1, 0.5f), new Vector2(116, 116), new Vector2(-88, 0), ColorF.White,
-            sprite: UiAtlas.PathOf("btn_round"));
-        UiBuild.Image(UiBuild.Rect(settings.Node, "Icon", UiBuild.Centre, new Vector2(80, 80)), ColorF.White, UiAtlas.PathOf("icon_settings"), raycast: false);
+        var settings = UIBuild.Button(bar.Node, "Settings", new Vector2(1, 0.5f), new Vector2(116, 116), new Vector2(-88, 0), ColorF.White,
+            sprite: UIAtlas.PathOf("btn_round"));
+        UIBuild.Image(UIBuild.Rect(settings.Node, "Icon", UIBuild.Centre, new Vector2(80, 80)), ColorF.White, UIAtlas.PathOf("icon_settings"), raycast: false);
         bench.Count(settings, "Settings");
     }
 
-    private static void Panel(Node root, UiLayoutBench bench)
+    private static void Panel(Node root, UILayoutBench bench)
     {
-        var panel = UiBuild.Rect(root, "Panel", UiBuild.Centre, new Vector2(880, 1040), new Vector2(0, 20));
-        UiBuild.Image(panel, ColorF.White, UiAtlas.PathOf("panel"));
+        var panel = UIBuild.Rect(root, "Panel", UIBuild.Centre, new Vector2(880, 1040), new Vector2(0, 20));
+        UIBuild.Image(panel, ColorF.White, UIAtlas.PathOf("panel"));
         bench.Panel = panel;
 
-        var ribbon = UiBuild.Rect(panel.Node, "Ribbon", UiBuild.Top, new Vector2(800, 150), new Vector2(0, 10));
-        UiBuild.Image(ribbon, ColorF.White, UiAtlas.PathOf("title_ribbon"), raycast: false);
-        UiBuild.Text(UiBuild.Rect(ribbon.Node, "Title", UiBuild.Centre, new Vector2(600, 100), new Vector2(0, 8)), "Level complete!", 58, Cream, bold: true);
+        var ribbon = UIBuild.Rect(panel.Node, "Ribbon", UIBuild.Top, new Vector2(800, 150), new Vector2(0, 10));
+        UIBuild.Image(ribbon, ColorF.White, UIAtlas.PathOf("title_ribbon"), raycast: false);
+        UIBuild.Text(UIBuild.Rect(ribbon.Node, "Title", UIBuild.Centre, new Vector2(600, 100), new Vector2(0, 8)), "Level complete!", 58, Cream, bold: true);
 
         for (int i = 0; i < 3; i++)
         {
-            var star = UiBuild.Rect(panel.Node, "Star" + i, UiBuild.Top, i == 1 ? new Vector2(170, 170) : new Vector2(130, 130),
+            var star = UIBuild.Rect(panel.Node, "Star" + i, UIBuild.Top, i == 1 ? new Vector2(170, 170) : new Vector2(130, 130),
                 new Vector2((i - 1) * 180, i == 1 ? -190 : -175));
-            UiBuild.Image(star, ColorF.White, UiAtlas.PathOf(i < 2 ? "icon_star" : "icon_star_empty"), raycast: false);
+            UIBuild.Image(star, ColorF.White, UIAtlas.PathOf(i < 2 ? "icon_star" : "icon_star_empty"), raycast: false);
         }
 
-        var rich = UiBuild.Text(UiBuild.Rect(panel.Node, "Rich", UiBuild.Top, new Vector2(760, 150), new Vector2(0, -360)),
+        var rich = UIBuild.Text(UIBuild.Rect(panel.Node, "Rich", UIBuild.Top, new Vector2(760, 150), new Vector2(0, -360)),
             "You opened <size=58><color=#F0383C><b>24</b></color></size> locks\nwith <color=#2F6BFF><b>3</b></color> keys to spare, <i>in style</i>", 44, Ink);
         rich.RichText = true;
 
-        UiBuild.Text(UiBuild.Rect(panel.Node, "BarLabel", UiBuild.Centre, new Vector2(700, 60), new Vector2(0, -10)),
+        UIBuild.Text(UIBuild.Rect(panel.Node, "BarLabel", UIBuild.Centre, new Vector2(700, 60), new Vector2(0, -10)),
             "Next room", 40, ColorF.FromHex("#8A5A34"), TextAnchor.MiddleLeft, bold: true);
-        var bar = UiBuild.Rect(panel.Node, "Bar", UiBuild.Centre, new Vector2(700, 64), new Vector2(0, -80));
-        UiBuild.Image(bar, ColorF.White, UiAtlas.PathOf("progress_bg"), raycast: false);
+        var bar = UIBuild.Rect(panel.Node, "Bar", UIBuild.Centre, new Vector2(700, 64), new Vector2(0, -80));
+        UIBuild.Image(bar, ColorF.White, UIAtlas.PathOf("progress_bg"), raycast: false);
         // A filled image crops its sprite rather than slicing it, so the fill is a plain bright strip.
-        var fill = UiBuild.Image(UiBuild.Stretch(bar.Node, "Fill", 8, 8, 8, 8), ColorF.FromHex("#3CC94B"), UiAtlas.PathOf("white"), raycast: false, tintSprite: true);
+        var fill = UIBuild.Image(UIBuild.Stretch(bar.Node, "Fill", 8, 8, 8, 8), ColorF.FromHex("#3CC94B"), UIAtlas.PathOf("white"), raycast: false, tintSprite: true);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         bench.Fill = fill;
-        bench.Percent = UiBuild.Text(UiBuild.Rect(bar.Node, "Percent", UiBuild.Centre, new Vector2(300, 60)), "0%", 36, ColorF.White, bold: true);
+        bench.Percent = UIBuild.Text(UIBuild.Rect(bar.Node, "Percent", UIBuild.Centre, new Vector2(300, 60)), "0%", 36, ColorF.White, bold: true);
 
-        var next = UiBuild.Button(panel.Node, "Next", UiBuild.Bottom, new Vector2(340, 140), new Vector2(-190, 210), ColorF.White,
-            "Next", 54, sprite: UiAtlas.PathOf("btn_green"));
-        var again = UiBuild.Button(panel.Node, "Again", UiBuild.Bottom, new Vector2(340, 140), new Vector2(190, 210), ColorF.White,
-            "Again", 54, sprite: UiAtlas.PathOf("btn_yellow"));
+        var next = UIBuild.Button(panel.Node, "Next", UIBuild.Bottom, new Vector2(340, 140), new Vector2(-190, 210), ColorF.White,
+            "Next", 54, sprite: UIAtlas.PathOf("btn_green"));
+        var again = UIBuild.Button(panel.Node, "Again", UIBuild.Bottom, new Vector2(340, 140), new Vector2(190, 210), ColorF.White,
+            "Again", 54, sprite: UIAtlas.PathOf("btn_yellow"));
         bench.Count(next, "Next");
         next.onClick.AddListener(bench.AddCoins);
         bench.Count(again, "Again");
-        bench.Clicks = UiBuild.Text(UiBuild.Rect(panel.Node, "Clicks", UiBuild.Bottom, new Vector2(760, 60), new Vector2(0, 95)), "", 34, ColorF.FromHex("#8A5A34"));
+        bench.Clicks = UIBuild.Text(UIBuild.Rect(panel.Node, "Clicks", UIBuild.Bottom, new Vector2(760, 60), new Vector2(0, 95)), "", 34, ColorF.FromHex("#8A5A34"));
     }
 
-    private static void Toast(Node root, UiLayoutBench bench)
+    private static void Toast(Node root, UILayoutBench bench)
     {
-        var toast = UiBuild.Rect(root, "Toast", UiBuild.Bottom, new Vector2(820, 130), new Vector2(0, 230));
+        var toast = UIBuild.Rect(root, "Toast", UIBuild.Bottom, new Vector2(820, 130), new Vector2(0, 230));
         bench.Toast = toast.Owner.AddComponent<CanvasGroup>();
         bench.Toast.Alpha = 0f;
-        UiBuild.Image(toast, ColorF.FromHex("#2F6BFF"), UiAtlas.PathOf("btn_blue"), raycast: false);
-        UiBuild.Image(UiBuild.Rect(toast.Node, "Icon", new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(40, 4), new Vector2(0, 0.5f)),
-            ColorF.White, UiAtlas.PathOf("icon_gift"), raycast: false);
-        bench.ToastText = UiBuild.Text(UiBuild.Stretch(toast.Node, "Text", 150, 10, 30, 10), "", 40, ColorF.White, TextAnchor.MiddleLeft, bold: true);
+        UIBuild.Image(toast, ColorF.FromHex("#2F6BFF"), UIAtlas.PathOf("btn_blue"), raycast: false);
+        UIBuild.Image(UIBuild.Rect(toast.Node, "Icon", new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(40, 4), new Vector2(0, 0.5f)),
+            ColorF.White, UIAtlas.PathOf("icon_gift"), raycast: false);
+        bench.ToastText = UIBuild.Text(UIBuild.Stretch(toast.Node, "Text", 150, 10, 30, 10), "", 40, ColorF.White, TextAnchor.MiddleLeft, bold: true);
     }
 }
 
 /// <summary>Keeps the canvas matched to the window, runs the fill and the fade, and counts clicks.</summary>
-internal sealed class UiLayoutBench : Component
+internal sealed class UILayoutBench : Component
 {
     private readonly Dictionary<string, int> _clicks = new();
     public UIImage? Fill { get; set; }
@@ -185,7 +185,7 @@ internal sealed class UiLayoutBench : Component
     {
         if (Fill is null) return;
         Fill.FillAmount = 0f;
-        Fill.DOFillAmount(1f, 2.4f).SetEase(Ease.InOutSine).SetDelay(0.2f).OnComplete(() =>
+        Fill.FillTo(1f, 2.4f).SetEase(Ease.InOutSine).SetDelay(0.2f).OnComplete(() =>
             Tween.NewSequence().AppendInterval(0.6f).AppendCallback(RunFill));
     }
 
@@ -193,9 +193,9 @@ internal sealed class UiLayoutBench : Component
     {
         if (Toast is null) return;
         Tween.NewSequence()
-            .Append(Toast.DOFade(1f, 1.4f).SetEase(Ease.Linear))
+            .Append(Toast.FadeTo(1f, 1.4f).SetEase(Ease.Linear))
             .AppendInterval(1.0f)
-            .Append(Toast.DOFade(0f, 1.0f).SetEase(Ease.Linear))
+            .Append(Toast.FadeTo(0f, 1.0f).SetEase(Ease.Linear))
             .AppendInterval(0.4f)
             .AppendCallback(RunFade);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Keyfall.Audio;
+using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
@@ -8,7 +9,7 @@ using Keyfall.Field;
 using Keyfall.Level;
 using Keyfall.UI;
 
-namespace Keyfall.Core;
+namespace Keyfall.App;
 
 /// <summary>
 /// The game's only entry point. When the engine creates it, it prepares the process; on its
@@ -38,7 +39,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         if (GetComponent<SoundMgr>() is null) AddComponent<SoundMgr>();
 
         // The interface pictures are drawn by code the first time a screen asks for one.
-        if (World.Current is { } world) UiAtlas.Register(world.Resources);
+        if (World.Current is { } world) UIAtlas.Register(world.Resources);
 
         AppInfo.ScreenNeverSleeps = true;
         AppInfo.VSyncCount = 1;

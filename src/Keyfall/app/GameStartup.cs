@@ -4,7 +4,7 @@ using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 
-namespace Keyfall.Platform;
+namespace Keyfall.App;
 
 /// <summary>The start-up scene: the object that carries <see cref="Launch"/> and the main camera.</summary>
 public static class GameStartup

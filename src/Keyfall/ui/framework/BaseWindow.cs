@@ -122,13 +122,13 @@ public class BaseWindow : Component
                 break;
             case OpenAnimType.Alpha:
                 canvasGroup.Alpha = 0f;
-                tweener = canvasGroup.DOFade(1f, t).SetUnscaled().OnComplete(OpenDone);
+                tweener = canvasGroup.FadeTo(1f, t).SetUnscaled().OnComplete(OpenDone);
                 break;
             case OpenAnimType.ScaleAndAlpha:
                 canvasGroup.Alpha = 0f;
                 Node.LocalScale = Vector3.Zero;
                 tweener = Node.ScaleTo(1f, t).SetUnscaled().OnComplete(OpenDone);
-                _sideTween = canvasGroup.DOFade(1f, t).SetUnscaled();
+                _sideTween = canvasGroup.FadeTo(1f, t).SetUnscaled();
                 break;
             default:
                 OnOpen();
@@ -155,11 +155,11 @@ public class BaseWindow : Component
                 tweener = Node.ScaleTo(0f, t).SetUnscaled().OnComplete(CloseDone);
                 break;
             case OpenAnimType.Alpha:
-                tweener = canvasGroup.DOFade(0f, t).SetUnscaled().OnComplete(CloseDone);
+                tweener = canvasGroup.FadeTo(0f, t).SetUnscaled().OnComplete(CloseDone);
                 break;
             case OpenAnimType.ScaleAndAlpha:
                 tweener = Node.ScaleTo(0f, t).SetUnscaled().OnComplete(CloseDone);
-                _sideTween = canvasGroup.DOFade(0f, t).SetUnscaled();
+                _sideTween = canvasGroup.FadeTo(0f, t).SetUnscaled();
                 break;
             default:
                 OnClose();

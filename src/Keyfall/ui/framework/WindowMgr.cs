@@ -19,7 +19,7 @@ public sealed class WindowMgr : Singleton<WindowMgr>
     public WindowMgr()
     {
         // The framework's own templates (close catcher, mask, loading screen) are built by code.
-        if (World.Current is { } world) UiTemplates.Register(world.Resources);
+        if (World.Current is { } world) UITemplates.Register(world.Resources);
     }
 
     public void Init() { }

@@ -7,7 +7,7 @@ using Keyfall.UI;
 namespace Keyfall.Tests.Audio;
 
 [Collection(GameCollection.Name)]
-public sealed class UiAtlasTests
+public sealed class UIAtlasTests
 {
     /// <summary>The sprite names the game's code asks the "UI" atlas for by name.</summary>
     private static readonly string[] s_namesTheGameUses =
@@ -18,13 +18,13 @@ public sealed class UiAtlasTests
     };
 
     /// <summary>Those names and every other sprite the atlas offers the screens.</summary>
-    public static TheoryData<string> AllNames() => new(s_namesTheGameUses.Union(UiAtlas.SpriteNames));
+    public static TheoryData<string> AllNames() => new(s_namesTheGameUses.Union(UIAtlas.SpriteNames));
 
     private static Sprite? Load(string name)
     {
         using var host = new HeadlessHost();
-        UiAtlas.Register(host.World.Resources);
-        return LocalAssetMgr.Instance.Load_UISprite(UiAtlas.AtlasName, name);
+        UIAtlas.Register(host.World.Resources);
+        return LocalAssetMgr.Instance.Load_UISprite(UIAtlas.AtlasName, name);
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public sealed class UiAtlasTests
             Assert.True(Load(name)!.HasBorder, name + " has no nine-slice borders");
 
         using var host = new HeadlessHost();
-        UiAtlas.Register(host.World.Resources);
+        UIAtlas.Register(host.World.Resources);
         Assert.Null(LocalAssetMgr.Instance.Load_UISprite("UI", "no_such_sprite"));
         Assert.True(Log.Contains("Load_UISprite: sprite = Atlas/UI/no_such_sprite, failed!", LogLevel.Error));
     }

@@ -1,8 +1,9 @@
+using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.UI;
 
-namespace Keyfall.Core;
+namespace Keyfall.App;
 
 /// <summary>
 /// Holds the coarse game state. Every switch closes all window groups and opens the window of

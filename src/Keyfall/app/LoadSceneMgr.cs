@@ -1,6 +1,7 @@
 using System.Collections;
+using Keyfall.Core;
 
-namespace Keyfall.Core;
+namespace Keyfall.App;
 
 /// <summary>
 /// Scene loading. All play happens in the start-up scene, so a load only walks the state

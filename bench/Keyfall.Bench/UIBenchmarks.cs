@@ -14,7 +14,7 @@ namespace Keyfall.Bench;
 /// and one press hit-tested through all of it.
 /// </summary>
 [MemoryDiagnoser]
-public class UiBenchmarks
+public class UIBenchmarks
 {
     private HeadlessHost _host = null!;
     private UISystem _ui = null!;
@@ -49,7 +49,7 @@ public class UiBenchmarks
     {
         _list.Clear();
         _ui.Render(_list);
-        return _list.Ui.Count;
+        return _list.UI.Count;
     }
 
     [Benchmark]
