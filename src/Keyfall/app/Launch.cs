@@ -38,8 +38,8 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         if (GetComponent<CoDelegator>() is null) AddComponent<CoDelegator>();
         if (GetComponent<SoundMgr>() is null) AddComponent<SoundMgr>();
 
-        // The interface pictures are drawn by code the first time a screen asks for one.
-        if (World.Current is { } world) UIAtlas.Register(world.Resources);
+        // Every code-made asset (pictures, templates, sounds) is findable before any manager asks.
+        if (World.Current is { } world) AssetCatalogue.RegisterAll(world.Resources);
 
         AppInfo.ScreenNeverSleeps = true;
         AppInfo.VSyncCount = 1;

@@ -16,12 +16,6 @@ public sealed class WindowMgr : Singleton<WindowMgr>
     public List<string> openList = new();
     public List<MaskItemView> maskItemViewList = new();
 
-    public WindowMgr()
-    {
-        // The framework's own templates (close catcher, mask, loading screen) are built by code.
-        if (World.Current is { } world) UITemplates.Register(world.Resources);
-    }
-
     public void Init() { }
 
     /// <summary>Forgets every window and overlay without destroying them.</summary>

@@ -4,7 +4,7 @@ using Keyfall.Engine.Physics;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 
-namespace Keyfall.Tests.Engine;
+namespace Keyfall.Tests.Engine.Physics;
 
 [Collection(GameCollection.Name)]
 public sealed class PhysicsTests

@@ -7,7 +7,7 @@ using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Timing;
 
-namespace Keyfall.Tests.Engine;
+namespace Keyfall.Tests.Engine.Scene;
 
 [Collection(GameCollection.Name)]
 public sealed class LifecycleTests

@@ -4,7 +4,7 @@ using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 
-namespace Keyfall.Tests.Engine;
+namespace Keyfall.Tests.Engine.Animation;
 
 [Collection(GameCollection.Name)]
 public sealed class AnimationTests

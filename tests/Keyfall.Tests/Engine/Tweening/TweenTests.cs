@@ -5,7 +5,7 @@ using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Tweening;
 
-namespace Keyfall.Tests.Engine;
+namespace Keyfall.Tests.Engine.Tweening;
 
 [Collection(GameCollection.Name)]
 public sealed class TweenTests

@@ -9,7 +9,7 @@ using Keyfall.Engine.Storage;
 using Keyfall.Platform;
 using Keyfall.UI;
 
-namespace Keyfall.Tests.Core;
+namespace Keyfall.Tests.App;
 
 [Collection(GameCollection.Name)]
 public sealed class StartupTests

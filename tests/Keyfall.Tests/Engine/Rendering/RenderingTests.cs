@@ -4,7 +4,7 @@ using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 
-namespace Keyfall.Tests.Engine;
+namespace Keyfall.Tests.Engine.Rendering;
 
 [Collection(GameCollection.Name)]
 public sealed class RenderingTests

@@ -10,7 +10,7 @@ using Keyfall.Engine.UI;
 namespace Keyfall.Tests.Core;
 
 [Collection(GameCollection.Name)]
-public sealed class UtilUiTests
+public sealed class UtilUITests
 {
     private static (UIImage img, UIText txt) Widgets()
     {

@@ -60,7 +60,7 @@ public sealed class WindowMgrTests
     [Fact]
     public void Opening_and_closing_run_the_lifecycle_in_order_on_unscaled_time()
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         Register<FadeWin>(host, i =>
         {
             i.windowType = WindowType.Modal;
@@ -115,7 +115,7 @@ public sealed class WindowMgrTests
     [InlineData(OpenAnimType.Custom, true)]
     public void Without_an_animation_a_window_opens_and_closes_at_once_and_gets_its_mask_after_OnOpen(OpenAnimType type, bool logsUnsupported)
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         Register<PlainWin>(host, i => { i.openAnimType = type; i.closeAnimType = type; i.mask = true; });
         Mgr.OpenWindow<PlainWin>();
         var w = PlainWin.Instance!;
@@ -130,7 +130,7 @@ public sealed class WindowMgrTests
     [Fact]
     public void Scale_opening_overshoots_to_one_point_one_then_settles_before_OnOpen()
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         Register<ScaleWin>(host, i => { i.openAnimType = OpenAnimType.Scale; i.closeAnimType = OpenAnimType.Scale; i.animTime = 0.5f; });
         Mgr.OpenWindow<ScaleWin>();
         var w = ScaleWin.Instance!;
@@ -156,7 +156,7 @@ public sealed class WindowMgrTests
     [InlineData(OpenAnimType.ScaleAndAlpha)]
     public void Each_animation_runs_from_its_own_start_to_its_end_and_only_then_calls_OnOpen_or_OnClose(OpenAnimType type)
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         var off = new Vector3(0, -2000, 0);
         var on = new Vector3(0, 50, 0);
         Register<PlainWin>(host, i => { i.openAnimType = type; i.closeAnimType = type; i.animTime = 0.4f; i.defaultPos = off; i.openPos = on; });
@@ -193,7 +193,7 @@ public sealed class WindowMgrTests
     [Fact]
     public void Reopening_while_the_close_animation_runs_cancels_that_close()
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         Register<SlideWin>(host, i =>
         {
             i.openAnimType = OpenAnimType.Position;
@@ -223,7 +223,7 @@ public sealed class WindowMgrTests
     [Fact]
     public void Opening_a_window_closes_the_open_windows_of_its_group_only()
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         Register<GroupAWin>(host, i => { i.group = 2; i.closeAnimType = OpenAnimType.Scale; });
         Register<GroupBWin>(host, i => i.group = 2);
         Register<PlainWin>(host);
@@ -250,7 +250,7 @@ public sealed class WindowMgrTests
     [Fact]
     public void Closing_an_unknown_window_creates_it_hidden_and_missing_templates_are_logged_once()
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         Register<PlainWin>(host);
         Mgr.CloseWindow("PlainWin");
         var w = Assert.IsType<PlainWin>(Mgr.allList["PlainWin"]);
@@ -273,7 +273,7 @@ public sealed class WindowMgrTests
     [Fact]
     public void Masks_are_drawn_right_behind_their_windows_and_reused_once_returned()
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         foreach (var reg in new Action[] { () => Register<MaskAWin>(host, i => i.mask = true), () => Register<MaskBWin>(host, i => i.mask = true), () => Register<MaskCWin>(host, i => i.mask = true) })
             reg();
         Mgr.OpenWindow<MaskAWin>();
@@ -315,7 +315,7 @@ public sealed class WindowMgrTests
     [Fact]
     public void A_tap_outside_the_content_of_a_close_on_empty_window_closes_it()
     {
-        using var host = new HeadlessHost(width: 540, height: 960);
+        using var host = GameHost.New(width: 540, height: 960);
         Register<PopupWin>(host, i => { i.closeOnEmpty = true; i.mask = true; });
         Mgr.OpenWindow<PopupWin>();
         var w = PopupWin.Instance!;
@@ -338,7 +338,7 @@ public sealed class WindowMgrTests
     [InlineData(900, 2000, 0f)]
     public void The_screen_match_factor_follows_the_screen_shape(int w, int h, float m)
     {
-        using var host = new HeadlessHost(width: 1080, height: 1920);
+        using var host = GameHost.New(width: 1080, height: 1920);
         var root = UIRootTwoD.Instance;
         host.Backend.ScreenWidth = w;
         host.Backend.ScreenHeight = h;
@@ -358,7 +358,7 @@ public sealed class WindowMgrTests
     [InlineData((WindowType)7, null)]
     public void A_window_goes_onto_the_canvas_of_its_type_and_an_unknown_type_stays_unparented(WindowType type, string? panel)
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         Register<PlainWin>(host, i => i.windowType = type);
         var w = Mgr.GetWindow("PlainWin")!;
         Assert.Equal(panel, w.Node.Parent?.Name);
@@ -370,7 +370,7 @@ public sealed class WindowMgrTests
     [InlineData(30, 60, 30)]
     public void The_frame_rate_is_capped_by_the_display(int maxRate, int display, int expected)
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         AppInfo.DisplayRefreshRate = display; // the next host puts it back
         var root = UIRootTwoD.Instance;
         root.MaxRate = maxRate;
@@ -382,7 +382,7 @@ public sealed class WindowMgrTests
     [Fact]
     public void The_loading_window_opens_for_the_loading_state_and_hears_progress_while_open()
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.New();
         GameStateMgr.Instance.SwitchState(GameState.Loading);
         var w = LoadingWindow.Instance!;
         Assert.True(w.hasOpen);

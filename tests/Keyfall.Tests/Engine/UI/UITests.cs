@@ -6,7 +6,7 @@ using Keyfall.Engine.Scene;
 using Keyfall.Engine.Tweening;
 using Keyfall.Engine.UI;
 
-namespace Keyfall.Tests.Engine;
+namespace Keyfall.Tests.Engine.UI;
 
 [Collection(GameCollection.Name)]
 public sealed class UITests

@@ -4,7 +4,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Rendering;
 using Keyfall.UI;
 
-namespace Keyfall.Tests.Audio;
+namespace Keyfall.Tests.UI;
 
 [Collection(GameCollection.Name)]
 public sealed class UIAtlasTests
