@@ -49,7 +49,7 @@ public sealed class CameraMgr : Singleton<CameraMgr>
     /// <summary>[0] bool: true shows the 3D field, false hides it.</summary>
     public void OnChangeMainCameraState(object[] _objs)
     {
-        if (_objs is not { Length: > 0 } || _objs[0] is not bool on) return;
+        if (!Payload.TryGet(_objs, 0, SendType.ChangeMainCameraState, out bool on)) return;
         if (m_camera is null || m_camera.IsDestroyed) return;
         m_camera.Enabled = on;
     }

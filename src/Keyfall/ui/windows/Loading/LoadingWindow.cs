@@ -43,7 +43,7 @@ public sealed partial class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 
     private void OnLoadingProgress(object[] objs)
     {
-        if (objs is { Length: > 0 } && objs[0] is float p) lastProgress = p;
+        if (Payload.TryGet(objs, 0, SendType.LoadingProgress, out float p)) lastProgress = p;
     }
 
     protected override void Update()
