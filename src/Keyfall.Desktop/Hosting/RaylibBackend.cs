@@ -25,7 +25,7 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
 
     private readonly DrawList _list = new();
     private readonly SceneRenderer _scene;
-    private readonly UiRenderer _ui;
+    private readonly UIRenderer _ui;
     private readonly TextRenderer _text;
     private readonly RaylibAudio _audio;
     private bool _disposed;
@@ -44,7 +44,7 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
         AppInfo.DisplayRefreshRate = Math.Max(1, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         _text = new TextRenderer();
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(_text);
+        _ui = new UIRenderer(_text);
         _audio = new RaylibAudio(audio);
     }
 
