@@ -15,7 +15,6 @@ internal sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
     private readonly QuitSignal _quit;
-    private readonly Stopwatch _clock = new();
 
     public DesktopHost(IWindowBackend window, PreferenceStore prefs, DesktopOptions options, QuitSignal quit, SystemOrder? order = null)
     {
@@ -34,7 +33,6 @@ internal sealed class DesktopHost
     /// <summary>Builds the first screen (the game's start-up object or a visual-bed scene); a failure is logged and the loop still runs.</summary>
     public void Start(Action<World> firstScreen)
     {
-        _clock.Start();
         World.Guard(() => firstScreen(World), null, "Start-up");
     }
 
@@ -57,9 +55,10 @@ internal sealed class DesktopHost
     /// <summary>Runs frames until there is a reason to stop, then leaves through the quit path; answers the reason.</summary>
     public string Run()
     {
+        var clock = Stopwatch.StartNew();
         string? reason;
         while ((reason = StopReason()) is null) Step();
-        Log.Info($"Quitting: {reason} ({Frames} frames in {_clock.Elapsed.TotalSeconds:0.0} s)");
+        Log.Info($"Quitting: {reason} ({Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s)");
         World.Quit();
         World.Detach();
         return reason;

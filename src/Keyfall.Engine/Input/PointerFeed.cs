@@ -11,9 +11,6 @@ public sealed class PointerFeed : IPointerScript
 {
     private readonly Queue<PointerSample> _frames = new();
 
-    /// <summary>Frames still queued.</summary>
-    public int Pending => _frames.Count;
-
     /// <summary>Whether every queued frame has been used.</summary>
     public bool IsIdle => _frames.Count == 0;
 
@@ -26,9 +23,6 @@ public sealed class PointerFeed : IPointerScript
 
     /// <summary>Queues a press and, a frame later, a release at a screen point.</summary>
     public PointerFeed Tap(Vector2 at) => Hold(at, true).Hold(at, false);
-
-    /// <summary>Drops every queued frame.</summary>
-    public void Clear() => _frames.Clear();
 
     public PointerSample Next(PointerSample device) => _frames.TryDequeue(out var s) ? s : device;
 }

@@ -33,11 +33,7 @@ public sealed class SystemOrder
 
     private readonly Type[][] _phases;
 
-    private SystemOrder(Type[][] phases)
-    {
-        if (phases.Length != PhaseCount) throw new ArgumentException($"One list per phase ({PhaseCount}) is needed", nameof(phases));
-        _phases = phases;
-    }
+    private SystemOrder(Type[][] phases) => _phases = phases;
 
     internal const int PhaseCount = (int)SystemPhase.ComponentGone + 1;
 
