@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyfall.App;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
@@ -6,7 +7,6 @@ using Keyfall.Engine.Physics;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.UI;
-using Keyfall.Platform;
 using Keyfall.Tests.Support;
 using Xunit.Sdk;
 

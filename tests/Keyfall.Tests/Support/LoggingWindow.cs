@@ -21,7 +21,7 @@ public abstract class LoggingWindow<T> : BaseWindowWrapper<T> where T : LoggingW
 
     /// <summary>Registers this window's template, in <paramref name="group"/>, with no animation.</summary>
     public static void Register(ResourceStore store, int group = 0) =>
-        UiBuild.RegisterWindow<T>(store, i => i.group = group, _ => { });
+        UIBuild.RegisterWindow<T>(store, i => i.group = group, _ => { });
 }
 
 public sealed class BattleWindow : LoggingWindow<BattleWindow> { }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyfall.App;
 using Keyfall.Audio;
 using Keyfall.Core;
 using Keyfall.Engine.Physics;
@@ -30,7 +31,7 @@ public sealed class StaticCensusTests
         ["Keyfall.Engine.Logging.Log.s_count"] = "as the ring above",
         ["Keyfall.Engine.Logging.Log.s_total"] = "a count of lines over the process, for a reader that follows the log",
         ["Keyfall.Engine.Logging.Log.<Sink>k__BackingField"] = "where the log goes is the host's choice (standard error on the desktop, the error check in tests); no game sets it",
-        ["Keyfall.UI.UiAtlas.s_sprites"] = "interface pictures drawn once per process on first use; every game draws the same",
+        ["Keyfall.UI.UIAtlas.s_sprites"] = "interface pictures drawn once per process on first use; every game draws the same",
         ["Keyfall.Audio.ClipSynth.s_clips"] = "sounds synthesised once per process on first use; every game makes the same",
         ["Keyfall.Level.LevelDataJsonContext.<Default>k__BackingField"] = "the level record's JSON shapes, described on first use; the same in every game",
     };
