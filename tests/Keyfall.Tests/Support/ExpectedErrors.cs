@@ -13,44 +13,75 @@ namespace Keyfall.Tests.Support;
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class ExpectedErrors : BeforeAfterTestAttribute
 {
-    private static readonly List<string> s_errors = new();
-    private static readonly List<string> s_expected = new();
-    private static Action<LogLevel, string>? s_outerSink;
-    private static Action<LogLevel, string>? s_recorder;
+    private static ErrorWatch? s_current;
 
-    /// <summary>Declares that error lines containing this text are part of the test.</summary>
-    public static void Expect(string fragment) => s_expected.Add(fragment);
+    /// <summary>Declares that error lines containing this text are part of the running test.</summary>
+    public static void Expect(string fragment) =>
+        (s_current ?? throw new InvalidOperationException("No test is running to expect \"" + fragment + "\"")).Expect(fragment);
 
-    /// <summary>The error lines logged since the test began, oldest first.</summary>
-    public static IReadOnlyList<string> Logged => s_errors;
+    /// <summary>The error lines logged since the running test began, oldest first.</summary>
+    public static IReadOnlyList<string> Logged => s_current?.Errors ?? Array.Empty<string>();
 
-    public override void Before(MethodInfo methodUnderTest)
-    {
-        s_errors.Clear();
-        s_expected.Clear();
-        foreach (var a in methodUnderTest.GetCustomAttributes<ExpectsErrorsAttribute>())
-            s_expected.AddRange(a.Fragments);
-        // The log keeps only its last lines and a host clears it when made, so errors are counted
-        // as they are written rather than read back afterwards.
-        s_outerSink = Log.Sink;
-        s_recorder = Record;
-        Log.Sink = s_recorder;
-    }
+    public override void Before(MethodInfo methodUnderTest) =>
+        s_current = new ErrorWatch(methodUnderTest.GetCustomAttributes<ExpectsErrorsAttribute>().SelectMany(a => a.Fragments));
 
     public override void After(MethodInfo methodUnderTest)
     {
-        if (ReferenceEquals(Log.Sink, s_recorder)) Log.Sink = s_outerSink;
-        var unexpected = s_errors.Where(e => !s_expected.Any(f => e.Contains(f, StringComparison.Ordinal))).ToList();
-        s_errors.Clear();
-        s_expected.Clear();
-        if (unexpected.Count > 0)
-            throw new XunitException($"{unexpected.Count} error line(s) logged that the test does not expect:\n" +
-                string.Join("\n", unexpected.Select(e => "  " + e)));
+        var watch = s_current;
+        s_current = null;
+        if (watch?.Stop() is { } problem) throw new XunitException(problem);
+    }
+}
+
+/// <summary>
+/// Counts the error lines written while it watches. The log keeps only its last lines and a host
+/// clears it when made, so errors are counted as they are written rather than read back afterwards.
+/// </summary>
+public sealed class ErrorWatch
+{
+    private readonly List<string> _errors = new();
+    private readonly List<string> _expected;
+    private readonly Action<LogLevel, string>? _outer;
+    private readonly Action<LogLevel, string> _recorder;
+    private bool _stopped;
+
+    /// <summary>Starts watching: every line still goes on to the sink that was there before.</summary>
+    public ErrorWatch(IEnumerable<string> expected)
+    {
+        _expected = expected.ToList();
+        _outer = Log.Sink;
+        _recorder = Record;
+        Log.Sink = _recorder;
     }
 
-    private static void Record(LogLevel level, string message)
+    public void Expect(string fragment) => _expected.Add(fragment);
+
+    /// <summary>The error lines seen so far, oldest first.</summary>
+    public IReadOnlyList<string> Errors => _errors;
+
+    /// <summary>
+    /// Stops watching and gives the sink back; answers what went wrong (undeclared error lines, or a
+    /// sink put in place of the watch, which would have hidden errors), or null when nothing did.
+    /// </summary>
+    public string? Stop()
     {
-        if (level == LogLevel.Error) s_errors.Add(message);
-        s_outerSink?.Invoke(level, message);
+        if (_stopped) throw new InvalidOperationException("This watch has already stopped");
+        _stopped = true;
+        var replaced = !ReferenceEquals(Log.Sink, _recorder);
+        Log.Sink = _outer;
+        var problems = new List<string>();
+        if (replaced)
+            problems.Add("The test left another log sink in place of the error check; errors after that were not seen.");
+        var unexpected = _errors.Where(e => !_expected.Any(f => e.Contains(f, StringComparison.Ordinal))).ToList();
+        if (unexpected.Count > 0)
+            problems.Add($"{unexpected.Count} error line(s) logged that the test does not expect:\n" +
+                string.Join("\n", unexpected.Select(e => "  " + e)));
+        return problems.Count == 0 ? null : string.Join("\n", problems);
+    }
+
+    private void Record(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error && !_stopped) _errors.Add(message);
+        _outer?.Invoke(level, message);
     }
 }
