@@ -40,4 +40,46 @@ public sealed class EaseFunctionsTests
         Assert.Equal(0.5f * (1f + expected), EaseFunctions.Evaluate(Ease.InOutBounce, 0.5f + t / 2f), 1e-5f);
         Assert.Equal(0.5f * (1f - expected), EaseFunctions.Evaluate(Ease.InOutBounce, 0.5f - t / 2f), 1e-5f);
     }
+
+    private static readonly float[] s_points = { 0.03f, 0.1f, 0.27f, 0.4f, 0.49f, 0.51f, 0.66f, 0.8f, 0.93f, 0.995f };
+
+    // Each family's in curve is its out curve turned end for end; the in-out curve is the in curve at
+    // double speed, then the out curve. The in-out back and elastic curves swing by amounts of their
+    // own, so they are held to their own shape in the next test.
+    [Theory]
+    [InlineData(Ease.InSine, Ease.OutSine, Ease.InOutSine)]
+    [InlineData(Ease.InQuad, Ease.OutQuad, Ease.InOutQuad)]
+    [InlineData(Ease.InCubic, Ease.OutCubic, Ease.InOutCubic)]
+    [InlineData(Ease.InQuart, Ease.OutQuart, Ease.InOutQuart)]
+    [InlineData(Ease.InQuint, Ease.OutQuint, Ease.InOutQuint)]
+    [InlineData(Ease.InExpo, Ease.OutExpo, Ease.InOutExpo)]
+    [InlineData(Ease.InCirc, Ease.OutCirc, Ease.InOutCirc)]
+    [InlineData(Ease.InBack, Ease.OutBack, null)]
+    [InlineData(Ease.InElastic, Ease.OutElastic, null)]
+    [InlineData(Ease.InBounce, Ease.OutBounce, Ease.InOutBounce)]
+    public void In_is_out_turned_round_and_in_out_is_in_then_out_at_double_speed(Ease @in, Ease @out, Ease? inOut)
+    {
+        foreach (var t in s_points)
+        {
+            Assert.Equal(1f - EaseFunctions.Evaluate(@out, 1f - t), EaseFunctions.Evaluate(@in, t), 1e-5f);
+            if (inOut is not { } io) continue;
+            float expected = t < 0.5f
+                ? 0.5f * EaseFunctions.Evaluate(@in, 2f * t)
+                : 0.5f + 0.5f * EaseFunctions.Evaluate(@out, 2f * t - 1f);
+            Assert.Equal(expected, EaseFunctions.Evaluate(io, t), 1e-5f);
+        }
+    }
+
+    // The in-out back and elastic curves have their own swing; they meet at the middle and mirror about it.
+    [Theory]
+    [InlineData(Ease.InOutBack)]
+    [InlineData(Ease.InOutElastic)]
+    [InlineData(Ease.InOutSine)]
+    [InlineData(Ease.InOutExpo)]
+    public void An_in_out_curve_passes_the_middle_at_half_and_mirrors_about_it(Ease ease)
+    {
+        Assert.Equal(0.5f, EaseFunctions.Evaluate(ease, 0.5f), 1e-5f);
+        foreach (var t in s_points)
+            Assert.Equal(1f - EaseFunctions.Evaluate(ease, 1f - t), EaseFunctions.Evaluate(ease, t), 1e-5f);
+    }
 }

@@ -49,8 +49,8 @@ public sealed class ShakeTweenTests
 
     [Theory]
     [InlineData(0.6f, 10, 6)]
-    [InlineData(0.3f, 10, 3)]   // 10 × 0.3 is a hair under 3 in floats
     [InlineData(0.35f, 10, 3)]
+    [InlineData(2.1f, 30, 63)]  // 30 × 2.1 is a hair under 63 in floats
     [InlineData(0.1f, 10, 2)]   // never fewer than two steps
     [InlineData(2.5f, 4, 10)]
     public void Steps_of_equal_length_run_straight_between_full_strength_offsets_and_end_on_the_start(float duration, int vibrato, int steps)
