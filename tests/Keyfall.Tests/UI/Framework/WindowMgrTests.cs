@@ -107,8 +107,40 @@ public sealed class WindowMgrTests
         Mgr.OpenWindow<FadeWin>();
         Assert.Same(w, FadeWin.Instance);
         Assert.Equal(new[] { "OnPreOpen(shown=False,scale=1,alpha=1)", "InitMsg(shown=False)" }, w.Calls);
-        Mgr.OpenWindow<FadeWin>(); // already open: nothing
+        Assert.Equal(new[] { "FadeWin" }, Mgr.openList);
+        Mgr.OpenWindow<FadeWin>(); // already open: not opened a second time, still listed once
         Assert.Equal(2, w.Calls.Count);
+        Assert.Equal(new[] { "FadeWin" }, Mgr.openList);
+    }
+
+    [Fact]
+    public void Opening_an_open_window_lists_it_once_and_brings_it_with_its_mask_to_the_front()
+    {
+        using var host = GameHost.New();
+        Register<MaskAWin>(host, i => i.mask = true);
+        Register<MaskBWin>(host, i => i.mask = true);
+        Mgr.OpenWindow<MaskAWin>();
+        Mgr.OpenWindow<MaskBWin>();
+        var a = MaskAWin.Instance!;
+        var b = MaskBWin.Instance!;
+        host.Advance(0.55f);
+        Assert.True(b.Node.SiblingIndex > a.Node.SiblingIndex);
+        a.Calls.Clear();
+
+        Mgr.OpenWindow<MaskAWin>();
+
+        Assert.Equal(new[] { "MaskBWin", "MaskAWin" }, Mgr.openList);
+        Assert.Empty(a.Calls); // no second opening: no animation, no second set of handlers
+        var parent = a.Node.Parent!;
+        Assert.Equal(parent.ChildCount - 1, a.Node.SiblingIndex);
+        foreach (var w in new BaseWindow[] { a, b })
+            Assert.Equal(w.Node.SiblingIndex - 1, w.mask!.ItemGO.Node.SiblingIndex);
+        Assert.True(b.Node.SiblingIndex < a.mask!.ItemGO.Node.SiblingIndex);
+        Assert.Equal(2, Mgr.maskItemViewList.Count);
+
+        // Closed from the front, the other is still open and listed.
+        Mgr.CloseWindow<MaskAWin>();
+        Assert.Equal(new[] { "MaskBWin" }, Mgr.openList);
     }
 
     [Theory]
