@@ -25,6 +25,8 @@ public static class Program
         using var backend = OpenWindow(options);
         if (backend is null) return 1;
         var world = new World(backend, new PreferenceStore(AppInfo.DataDirectory()));
+        var stats = options.FrameStats ? new FrameStats() : null;
+        backend.Stats = stats;
         if (options.ScreenshotPath is { } shot)
             backend.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
@@ -43,10 +45,13 @@ public static class Program
             if (backend.CloseRequested) break;
             if (options.ExitAfterFrames > 0 && frames >= options.ExitAfterFrames) { reason = $"{frames} frames were run"; break; }
             float dt = backend.FrameTime;
+            stats?.BeginFrame();
             world.Tick(dt);
             backend.Audio.Update(dt);
+            stats?.EndFrame();
             frames++;
         }
+        stats?.Report();
 
         Log.Info($"Quitting: {reason} ({frames} frames in {clock.Elapsed.TotalSeconds:0.0} s)");
         world.Quit();
@@ -64,7 +69,7 @@ public static class Program
         }
         try
         {
-            return new RaylibBackend(options.Audio, options.Multisample, options.WindowSize.Width, options.WindowSize.Height);
+            return new RaylibBackend(options.Audio, options.Multisample, options.WindowSize.Width, options.WindowSize.Height, options.Uncapped);
         }
         catch (InvalidOperationException ex)
         {

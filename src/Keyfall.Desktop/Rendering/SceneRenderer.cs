@@ -99,8 +99,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>GL draws issued for the last frame's scene.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame's scene.</summary>
+    public long Triangles { get; private set; }
+
     public void Draw(DrawList list)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         if (!list.CameraEnabled || list.Meshes.Count == 0) return;
         var view = list.Camera;
         var eye = Flip(view.Position);
@@ -136,6 +144,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(d.Color);
             // raylib keeps matrices column-major for column vectors: the transpose of ours.
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(d.World * Mirror));
+            DrawCalls++;
+            Triangles += mesh.TriangleCount;
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
