@@ -1,3 +1,4 @@
+using Keyfall.App;
 using Keyfall.Desktop.Hosting;
 using Keyfall.Desktop.VisualBed;
 using Keyfall.Engine.Hosting;
@@ -79,5 +80,5 @@ public static class Program
     }
 
     /// <summary>The game's first screen: its start-up object, which shows the game's own loading window.</summary>
-    private static void StartGame(World world) => Keyfall.Platform.GameStartup.CreateStartupObject();
+    private static void StartGame(World world) => GameStartup.CreateStartupObject();
 }

@@ -27,7 +27,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     private readonly DrawList _list = new();
     private readonly SceneRenderer _scene;
-    private readonly UiRenderer _ui;
+    private readonly UIRenderer _ui;
     private readonly TextRenderer _text;
     private readonly RaylibAudio _audio;
     private readonly bool _uncapped;
@@ -49,7 +49,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         ApplyPacing();
         _text = new TextRenderer();
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(_text);
+        _ui = new UIRenderer(_text);
         _audio = new RaylibAudio(audio);
     }
 

@@ -15,12 +15,12 @@ internal static class VisualScenes
             ["tweens"] = EaseScene.Build,
             ["particles"] = ParticleScene.Build,
             ["text"] = TextScene.Build,
-            ["ui-draws"] = UiDrawScene.Build,
+            ["ui-draws"] = UIDrawScene.Build,
             ["audio"] = AudioScene.Build,
             ["bodies"] = BodiesScene.Build,
             ["triggers"] = TriggerScene.Build,
             ["animation"] = AnimationScene.Build,
-            ["ui-layout"] = UiLayoutScene.Build,
+            ["ui-layout"] = UILayoutScene.Build,
             ["dense-field"] = DenseFieldScene.Build,
         };
 

@@ -43,11 +43,16 @@ public static class MeshLibrary
     public static MeshHandle Primitive(PrimitiveShape shape, float param = 0f, MeshDetail detail = MeshDetail.Fine)
     {
         var key = (shape, PrimitiveMesh.DetailKey(shape, param), detail);
-        if (s_primitives.TryGetValue(key, out var handle)) return handle;
+        return s_primitives.TryGetValue(key, out var handle) ? handle : RegisterPrimitive(key);
+    }
+
+    // Apart from the lookup so the lookup makes no closure.
+    private static MeshHandle RegisterPrimitive((PrimitiveShape Shape, float Param, MeshDetail Detail) key)
+    {
         var (s, p, d) = key;
         string name = p == 0f ? $"Primitive/{s}" : string.Create(CultureInfo.InvariantCulture, $"Primitive/{s} {p:0.##}");
         if (d == MeshDetail.Coarse) name += " (coarse)";
-        handle = Register(name, () => PrimitiveMesh.Build(s, p, d));
+        var handle = Register(name, () => PrimitiveMesh.Build(s, p, d));
         s_primitives[key] = handle;
         return handle;
     }
