@@ -38,7 +38,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mat3 m = mat3(instanceTransform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
-            localPosition = vertexPosition;
+            // The grain follows the part's own axes at its drawn size, so a stretched primitive plank
+            // and a plank mesh made at its size show boards of the same width.
+            localPosition = vertexPosition * vec3(length(m[0]), length(m[1]), length(m[2]));
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
@@ -106,7 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct BatchKey(int Mesh, uint Rgba, float Unlit, float Gloss, float Grain);
 
-    // Uploads by mesh id; the library hands out small dense ids and the desktop never resets it.
+    // Uploads by mesh id: the library hands out small dense ids that hold for the whole process.
     private Mesh[] _gpu = new Mesh[64];
     private bool[] _uploaded = new bool[64];
     private readonly List<int> _uploadedIds = new();

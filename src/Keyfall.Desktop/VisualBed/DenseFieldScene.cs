@@ -2,6 +2,8 @@ using System.Numerics;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
+using Keyfall.Field;
+using Keyfall.Level;
 
 namespace Keyfall.Desktop.VisualBed;
 
@@ -24,10 +26,11 @@ internal static class DenseFieldScene
         var motion = new SceneObject("Motion").AddComponent<FieldMotion>();
         var rng = new Random(41);
 
-        var wood = Material.Matte("wood", SceneKit.Wood);
-        var metal = Material.Plastic("metal", new ColorF(0.82f, 0.84f, 0.88f));
-        var hole = Material.Matte("hole", ColorF.FromHex("#3B1010"));
-        var colours = SceneKit.Palette.Select(p => Material.Plastic(p.Name, p.Color)).ToArray();
+        var wood = Material.Wood("wood", ColorLooks.Wood);
+        var metal = Material.Plastic("metal", ColorLooks.Metal);
+        var colours = ColorData.SortColor.Select(c => Material.Plastic(c.ToString(), ColorLooks.Of(c))).ToArray();
+        var across = FieldMeshes.Plank(3.2f);
+        var upright = FieldMeshes.Plank(6.2f);
 
         // Layers from the front back, each a frame of planks lying across and standing up.
         int planksLeft = Planks;
@@ -39,21 +42,20 @@ internal static class DenseFieldScene
             float shift = (layer % 2 == 0 ? -1 : 1) * 0.35f;
             for (int p = 0; p < inLayer; p++)
             {
-                bool across = p % 4 != 3;
-                var at = across
+                bool lying = p % 4 != 3;
+                var at = lying
                     ? new Vector3(shift + (p % 2 == 0 ? -1.7f : 1.7f), 1.4f + p / 2 * 0.75f, z)
                     : new Vector3(shift + (p % 8 == 3 ? -3.3f : 3.3f), 4.3f, z);
-                SceneKit.Shape("Plank", PrimitiveShape.RoundedCube, wood, at,
-                    across ? new Vector3(3.2f, 0.42f, 0.3f) : new Vector3(0.42f, 6.2f, 0.3f), detail: 0.12f);
+                // An upright plank is a long one turned on end, so its grain runs up it.
+                MeshBuild.Part("Plank", lying ? across : upright, wood, at, euler: lying ? null : new Vector3(0, 0, 90));
                 // Two or three padlocks along the plank's front face.
                 int i = Planks - planksLeft;
                 int locks = 2 + (i + 1) * extra / Planks - i * extra / Planks;
                 for (int k = 0; k < locks; k++)
                 {
                     float t = (k + 0.5f) / locks - 0.5f;
-                    var local = across ? new Vector3(t * 2.6f, 0, -0.22f) : new Vector3(0, t * 5.4f, -0.22f);
-                    var padlock = Padlock(colours[rng.Next(colours.Length)], metal, hole, at + local, motion, rng);
-                    padlock.Node.LocalScale = new Vector3(0.42f);
+                    var local = lying ? new Vector3(t * 2.6f, 0, -0.22f) : new Vector3(0, t * 5.4f, -0.22f);
+                    Padlock(colours[rng.Next(colours.Length)], metal, at + local, motion, rng);
                 }
                 planksLeft--;
             }
@@ -63,34 +65,34 @@ internal static class DenseFieldScene
         int boxes = 0;
         for (int row = 0; boxes < Boxes; row++)
         {
-            int across = 9 - row;
-            for (int c = 0; c < across && boxes < Boxes; c++)
+            int wide = 9 - row;
+            for (int c = 0; c < wide && boxes < Boxes; c++)
                 for (int d = 0; d < 3 && boxes < Boxes; d++, boxes++)
                 {
-                    var at = new Vector3((c - (across - 1) / 2f) * 0.95f, -0.78f + row * 0.82f, -5.6f + d * 0.95f + row * 0.4f);
-                    Crate(colours[rng.Next(colours.Length)], at, rng.Next(-12, 12), motion, boxes % 10 == 0);
+                    var at = new Vector3((c - (wide - 1) / 2f) * 0.92f, -0.89f + row * 0.66f, -4.2f + d * 0.9f + row * 0.45f);
+                    Crate(colours[rng.Next(colours.Length)], at, rng.Next(-8, 8), motion, boxes % 10 == 0);
                 }
         }
 
-        var gold = Material.Plastic("gold", ColorF.FromHex("#FFC21F"));
+        var gold = Material.Plastic("gold", ColorLooks.Gold);
         for (int i = 0; i < FlyingKeys; i++)
-            motion.Keys.Add((Key(gold), rng.NextSingle() * 6f, new Vector3(rng.NextSingle() * 6 - 3, rng.NextSingle() * 3, -4.5f)));
+        {
+            var key = MeshBuild.Part("Key", FieldMeshes.Key, gold, Vector3.Zero, scale: new Vector3(0.5f)).Node;
+            motion.Keys.Add((key, rng.NextSingle() * 6f, new Vector3(rng.NextSingle() * 6 - 3, rng.NextSingle() * 2, -3.5f)));
+        }
 
         SceneKit.Label("dense-field", 0.5f, 0.04f, 0.035f);
         SceneKit.Label($"{Planks} planks, {Locks} padlocks, {Boxes} crates", 0.5f, 0.075f, 0.022f);
     }
 
-    private static SceneObject Padlock(Material body, Material metal, Material hole, Vector3 at, FieldMotion motion, Random rng)
+    private static void Padlock(Material body, Material metal, Vector3 at, FieldMotion motion, Random rng)
     {
         var root = new SceneObject("Lock");
         root.Node.Position = at;
-        SceneKit.Shape("Body", PrimitiveShape.RoundedCube, body, Vector3.Zero, new Vector3(1.1f, 0.95f, 0.5f), detail: 0.22f, parent: root.Node);
-        SceneKit.Shape("Keyhole", PrimitiveShape.Cylinder, hole, new Vector3(0, 0.05f, -0.24f), new Vector3(0.16f, 0.06f, 0.16f),
-            new Vector3(-90, 0, 0), parent: root.Node);
-        var shackle = SceneKit.Shape("Shackle", PrimitiveShape.Torus, metal, new Vector3(0, 0.5f, 0), new Vector3(0.8f),
-            new Vector3(-90, 0, 0), 0.22f, root.Node);
+        root.Node.LocalScale = new Vector3(0.42f);
+        MeshBuild.Part("Body", FieldMeshes.PadlockBody, body, Vector3.Zero, root.Node);
+        var shackle = MeshBuild.Part("Shackle", FieldMeshes.Shackle, metal, new Vector3(0, 0.5f, 0), root.Node);
         if (rng.Next(8) == 0) motion.Shackles.Add((shackle.Node, rng.NextSingle() * 3f));
-        return root;
     }
 
     private static void Crate(Material colour, Vector3 at, float yaw, FieldMotion motion, bool opens)
@@ -98,21 +100,9 @@ internal static class DenseFieldScene
         var root = new SceneObject("Box");
         root.Node.Position = at;
         root.Node.LocalEulerAngles = new Vector3(0, yaw, 0);
-        SceneKit.Shape("Body", PrimitiveShape.RoundedCube, colour, Vector3.Zero, new Vector3(0.8f, 0.62f, 0.8f), detail: 0.1f, parent: root.Node);
-        var lid = new SceneObject("Lid", root.Node);
-        lid.Node.LocalPosition = new Vector3(0, 0.31f, 0.4f);
-        SceneKit.Shape("Top", PrimitiveShape.RoundedCube, colour, new Vector3(0, 0.07f, -0.4f), new Vector3(0.84f, 0.16f, 0.84f), detail: 0.15f, parent: lid.Node);
+        MeshBuild.Part("Body", FieldMeshes.CrateBody, colour, Vector3.Zero, root.Node);
+        var lid = MeshBuild.Part("Lid", FieldMeshes.CrateLid, colour, new Vector3(0, 0.31f, 0.42f), root.Node);
         if (opens) motion.Lids.Add((lid.Node, root.Node, at.Y));
-    }
-
-    private static Node Key(Material gold)
-    {
-        var key = new SceneObject("Key");
-        key.Node.LocalScale = new Vector3(0.5f);
-        SceneKit.Shape("Bow", PrimitiveShape.Torus, gold, new Vector3(0, 0.42f, 0), new Vector3(0.5f), new Vector3(-90, 0, 0), 0.3f, key.Node);
-        SceneKit.Shape("Shaft", PrimitiveShape.Cylinder, gold, new Vector3(0, -0.1f, 0), new Vector3(0.12f, 0.6f, 0.12f), parent: key.Node);
-        SceneKit.Shape("Bit", PrimitiveShape.RoundedCube, gold, new Vector3(0.12f, -0.3f, 0), new Vector3(0.2f, 0.14f, 0.1f), detail: 0.3f, parent: key.Node);
-        return key.Node;
     }
 }
 

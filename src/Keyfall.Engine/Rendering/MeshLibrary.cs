@@ -1,5 +1,4 @@
 using System.Globalization;
-using Keyfall.Engine.Hosting;
 
 namespace Keyfall.Engine.Rendering;
 
@@ -8,17 +7,15 @@ namespace Keyfall.Engine.Rendering;
 /// each detail, and the meshes the game merges from primitives or extrudes from outlines for its
 /// templates. Registering a name again hands back the first handle and never builds twice, so a
 /// template can ask for its meshes each time it is made.
+/// The library is a cache that is the same for every game (a mesh is made from code alone), so it
+/// stays when a test starts a fresh game: handles stay valid for the life of the process, and a
+/// backend may keep its uploads by <see cref="MeshHandle.Id"/>.
 /// </summary>
 public static class MeshLibrary
 {
     private static readonly Dictionary<string, MeshHandle> s_byName = new(StringComparer.Ordinal);
     private static readonly Dictionary<(PrimitiveShape, float, MeshDetail), MeshHandle> s_primitives = new();
     private static readonly List<MeshHandle> s_all = new();
-
-    static MeshLibrary()
-    {
-        ProcessReset.Register(typeof(MeshLibrary), Reset);
-    }
 
     /// <summary>Meshes registered so far.</summary>
     public static int Count => s_all.Count;
@@ -55,12 +52,5 @@ public static class MeshLibrary
         var handle = Register(name, () => PrimitiveMesh.Build(s, p, d));
         s_primitives[key] = handle;
         return handle;
-    }
-
-    internal static void Reset()
-    {
-        s_byName.Clear();
-        s_primitives.Clear();
-        s_all.Clear();
     }
 }
