@@ -47,7 +47,7 @@ internal static class DenseFieldScene
                     ? new Vector3(shift + (p % 2 == 0 ? -1.7f : 1.7f), 1.4f + p / 2 * 0.75f, z)
                     : new Vector3(shift + (p % 8 == 3 ? -3.3f : 3.3f), 4.3f, z);
                 // An upright plank is a long one turned on end, so its grain runs up it.
-                MeshBuild.Part("Plank", lying ? across : upright, wood, at, euler: lying ? null : new Vector3(0, 0, 90));
+                MeshBuild.Part(null, "Plank", lying ? across : upright, wood, at, euler: lying ? null : new Vector3(0, 0, 90));
                 // Two or three padlocks along the plank's front face.
                 int i = Planks - planksLeft;
                 int locks = 2 + (i + 1) * extra / Planks - i * extra / Planks;
@@ -77,7 +77,7 @@ internal static class DenseFieldScene
         var gold = Material.Plastic("gold", ColorLooks.Gold);
         for (int i = 0; i < FlyingKeys; i++)
         {
-            var key = MeshBuild.Part("Key", FieldMeshes.Key, gold, Vector3.Zero, scale: new Vector3(0.5f)).Node;
+            var key = MeshBuild.Part(null, "Key", FieldMeshes.Key, gold, Vector3.Zero, scale: new Vector3(0.5f)).Node;
             motion.Keys.Add((key, rng.NextSingle() * 6f, new Vector3(rng.NextSingle() * 6 - 3, rng.NextSingle() * 2, -3.5f)));
         }
 
@@ -90,8 +90,8 @@ internal static class DenseFieldScene
         var root = new SceneObject("Lock");
         root.Node.Position = at;
         root.Node.LocalScale = new Vector3(0.42f);
-        MeshBuild.Part("Body", FieldMeshes.PadlockBody, body, Vector3.Zero, root.Node);
-        var shackle = MeshBuild.Part("Shackle", FieldMeshes.Shackle, metal, new Vector3(0, 0.5f, 0), root.Node);
+        MeshBuild.Part(root.Node, "Body", FieldMeshes.PadlockBody, body, Vector3.Zero);
+        var shackle = MeshBuild.Part(root.Node, "Shackle", FieldMeshes.Shackle, metal, new Vector3(0, 0.5f, 0));
         if (rng.Next(8) == 0) motion.Shackles.Add((shackle.Node, rng.NextSingle() * 3f));
     }
 
@@ -100,8 +100,8 @@ internal static class DenseFieldScene
         var root = new SceneObject("Box");
         root.Node.Position = at;
         root.Node.LocalEulerAngles = new Vector3(0, yaw, 0);
-        MeshBuild.Part("Body", FieldMeshes.CrateBody, colour, Vector3.Zero, root.Node);
-        var lid = MeshBuild.Part("Lid", FieldMeshes.CrateLid, colour, new Vector3(0, 0.31f, 0.42f), root.Node);
+        MeshBuild.Part(root.Node, "Body", FieldMeshes.CrateBody, colour, Vector3.Zero);
+        var lid = MeshBuild.Part(root.Node, "Lid", FieldMeshes.CrateLid, colour, new Vector3(0, 0.31f, 0.42f));
         if (opens) motion.Lids.Add((lid.Node, root.Node, at.Y));
     }
 }

@@ -15,7 +15,7 @@ namespace Keyfall.Engine.Rendering;
 /// <item>Plane: 1 × 1 in the xz plane, facing +y. Quad: 1 × 1 in the xy plane, facing −z (towards a camera looking along +z).</item>
 /// </list>
 /// Coarse detail cuts curves into far fewer pieces (a rounded cube of 108 triangles instead of
-/// 972, a sphere of 144 instead of 1,024) at the same size.
+/// 972, a sphere of 120 instead of 960) at the same size.
 /// </summary>
 public static class PrimitiveMesh
 {
@@ -188,10 +188,13 @@ public static class PrimitiveMesh
         var b = new MeshBuffer();
         float ring = 0.5f / (1f + tubeRatio);
         float tube = ring * tubeRatio;
-        b.Grid(k.Rings, k.Segments, (r, c) =>
+        // Round the tube in a multiple of four steps, so its top and its outer edge are on the
+        // mesh and a coarse ring is as thick and as wide as a fine one.
+        int steps = (k.Rings + 3) / 4 * 4;
+        b.Grid(steps, k.Segments, (r, c) =>
         {
             float a = 2f * MathF.PI * c / k.Segments; // round the ring
-            float t = 2f * MathF.PI * r / k.Rings;    // round the tube
+            float t = 2f * MathF.PI * r / steps;      // round the tube
             var radial = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var n = radial * MathF.Cos(t) + Vector3.UnitY * MathF.Sin(t);
             return (radial * ring + n * tube, n);

@@ -15,21 +15,79 @@ namespace Keyfall.Field;
 /// </summary>
 public static class MeshBuild
 {
-    /// <summary>An object drawing a registered mesh, placed under <paramref name="parent"/>.</summary>
-    public static MeshRenderer Part(string name, MeshHandle mesh, Material material, Vector3 at, Node? parent = null,
+    /// <summary>
+    /// Primitive parts whose largest side is at most this many world units are cut coarse: on the
+    /// field they cover a few dozen pixels, where a fine cut's thousand triangles show nothing more.
+    /// </summary>
+    public const float SmallPart = 0.6f;
+
+    /// <summary>
+    /// A child object <paramref name="name"/> under <paramref name="parent"/> (the scene's root when
+    /// null) at <paramref name="at"/>, drawing a registered mesh. Every part drawing one mesh in one
+    /// material is drawn with the others in one go, however many pieces carry it.
+    /// </summary>
+    public static MeshRenderer Part(Node? parent, string name, MeshHandle mesh, Material material, Vector3 at,
         Vector3? euler = null, Vector3? scale = null)
     {
-        var r = NewRenderer(name, at, parent, euler, scale);
+        var go = NewObject(name, at, parent, euler, scale);
+        return Mesh(go, mesh, material);
+    }
+
+    /// <summary>
+    /// A child object at <paramref name="at"/> drawing one primitive <paramref name="size"/> across,
+    /// turned by <paramref name="euler"/> degrees. Size and turn go on the renderer, so the object's
+    /// own scale stays 1 for tweens and the views; a small part is cut coarse (<see cref="SmallPart"/>).
+    /// </summary>
+    public static MeshRenderer Part(Node? parent, string name, PrimitiveShape shape, Material material, Vector3 at, Vector3 size,
+        Vector3? euler = null, float detail = 0f)
+    {
+        var go = NewObject(name, at, parent, null, null);
+        return Mesh(go, shape, material, size, euler, detail);
+    }
+
+    /// <summary>Puts a registered mesh on an existing object.</summary>
+    public static MeshRenderer Mesh(SceneObject go, MeshHandle mesh, Material material)
+    {
+        var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
         return r;
     }
 
-    /// <summary>An object drawing one primitive, sized by its scale (for parts of one kind only, and the bed).</summary>
+    /// <summary>Puts one primitive on an existing object, sized, turned and offset on the renderer (see the primitive <see cref="Part(Node?, string, PrimitiveShape, Material, Vector3, Vector3, Vector3?, float)"/>).</summary>
+    public static MeshRenderer Mesh(SceneObject go, PrimitiveShape shape, Material material, Vector3 size,
+        Vector3? euler = null, float detail = 0f, Vector3? offset = null)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.ShapeParam = detail;
+        r.Detail = DetailFor(size);
+        r.MeshScale = size;
+        if (euler is { } e) r.MeshEulerAngles = e;
+        if (offset is { } o) r.MeshOffset = o;
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    /// <summary>A bare child node at a local position: a marker the views look up, or a holder for parts.</summary>
+    public static Node Empty(Node? parent, string name, Vector3 at, Vector3? euler = null) =>
+        NewObject(name, at, parent, euler, null).Node;
+
+    /// <summary>How finely a primitive this size is cut: coarse up to <see cref="SmallPart"/> on its largest side.</summary>
+    public static MeshDetail DetailFor(Vector3 size)
+    {
+        var s = Vector3.Abs(size);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z)) <= SmallPart ? MeshDetail.Coarse : MeshDetail.Fine;
+    }
+
+    /// <summary>
+    /// For the visual bed's loose shapes: an object drawing one primitive sized by the object's own
+    /// scale (so a collider on it takes the same size). Templates use <c>Part</c>.
+    /// </summary>
     public static MeshRenderer Shape(string name, PrimitiveShape shape, Material material, Vector3 at, Vector3 scale,
         Vector3? euler = null, float detail = 0f, Node? parent = null, MeshDetail cut = MeshDetail.Fine)
     {
-        var r = NewRenderer(name, at, parent, euler, scale);
+        var r = NewObject(name, at, parent, euler, scale).AddComponent<MeshRenderer>();
         r.Shape = shape;
         r.ShapeParam = detail;
         r.Detail = cut;
@@ -37,13 +95,13 @@ public static class MeshBuild
         return r;
     }
 
-    private static MeshRenderer NewRenderer(string name, Vector3 at, Node? parent, Vector3? euler, Vector3? scale)
+    private static SceneObject NewObject(string name, Vector3 at, Node? parent, Vector3? euler, Vector3? scale)
     {
         var go = new SceneObject(name, parent);
         go.Node.LocalPosition = at;
         if (scale is { } s) go.Node.LocalScale = s;
         if (euler is { } e) go.Node.LocalEulerAngles = e;
-        return go.AddComponent<MeshRenderer>();
+        return go;
     }
 
     /// <summary>
@@ -97,7 +155,7 @@ public static class MeshBuild
         var wall = Merged($"Room/Wall {width:0.#}", m => m.AddRoundedBox(Vector3.Zero, new Vector3(width, 20f, 0.5f), 0f));
         var boards = Material.Wood("floor", palette.Floor);
         boards.Grain = 0.6f;
-        Part("Floor", floor, boards, new Vector3(0, floorY - 0.25f, 0));
-        Part("Wall", wall, Material.Matte("wall", palette.Wall), new Vector3(0, 5, wallZ + 0.25f));
+        Part(null, "Floor", floor, boards, new Vector3(0, floorY - 0.25f, 0));
+        Part(null, "Wall", wall, Material.Matte("wall", palette.Wall), new Vector3(0, 5, wallZ + 0.25f));
     }
 }
