@@ -15,7 +15,20 @@ namespace Keyfall.Tests.UI;
 internal static class ScreenKit
 {
     /// <summary>Boots the game with these stored values written first (a level, tickets, props).</summary>
-    public static GameBoot Boot(Action? prefs = null) => GameBoot.Start(_ => prefs?.Invoke());
+    /// <summary>
+    /// Boots the game with these stored values written first (a level, tickets, props), and waits
+    /// for the loading screen to have faded out, as a player does before the first tap.
+    /// </summary>
+    public static GameBoot Boot(Action? prefs = null)
+    {
+        var boot = GameBoot.Start(_ => prefs?.Invoke());
+        if (!boot.Host.RunUntil(() => LoadingWindow.Instance is not { } w || !w.Owner.ActiveSelf, 2f))
+        {
+            boot.Dispose();
+            throw new InvalidOperationException("the loading screen did not go away");
+        }
+        return boot;
+    }
 
     /// <summary>Taps the middle of the control at <paramref name="path"/> under the window.</summary>
     public static void Press(HeadlessHost host, BaseWindow window, string path)
