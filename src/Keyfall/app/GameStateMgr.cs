@@ -1,5 +1,4 @@
 using Keyfall.Core;
-using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.UI;
 
@@ -11,17 +10,6 @@ namespace Keyfall.App;
 /// </summary>
 public sealed class GameStateMgr : Singleton<GameStateMgr>
 {
-    static GameStateMgr()
-    {
-        ProcessReset.Register(typeof(GameStateMgr), () => StartBattle = null);
-    }
-
-    /// <summary>
-    /// Starts the battle once its window is open. The battle manager plugs in here until it exists;
-    /// then the switch calls it directly and this goes.
-    /// </summary>
-    public static Action? StartBattle;
-
     public GameState curState = GameState.None;
     public GameState preState = GameState.None;
 
@@ -52,7 +40,7 @@ public sealed class GameStateMgr : Singleton<GameStateMgr>
                 break;
             case GameState.Battle:
                 WindowMgr.Instance.OpenWindow("BattleWindow");
-                StartBattle?.Invoke();
+                BattleMgr.Instance.StartBattle();
                 break;
             case GameState.GameOver:
                 WindowMgr.Instance.OpenWindow("GameOverWindow");

@@ -15,13 +15,13 @@ namespace Keyfall.Tests.App;
 [Collection(GameCollection.Name)]
 public sealed class StartupTests
 {
-    /// <summary>The battle, as far as it is built, says when it starts, in order among the game's own lines.</summary>
-    private static void LogBattleStart() => GameStateMgr.StartBattle = () => Log.Info("test: start battle");
+    /// <summary>The battle's start, written into the log in order among the game's own lines, with whether its screen was open by then.</summary>
+    private static void LogBattleStart() => Send.RegisterMsg(SendType.StartBattle, _ =>
+        Log.Info("test: start battle, screen open " + WindowMgr.Instance.openList.Contains(nameof(BattleWindow))));
 
     /// <summary>Stand-ins for the state windows not built yet, and a popup in another group left open.</summary>
     private static void RegisterWindows(HeadlessHost host)
     {
-        BattleWindow.Register(host.World.Resources);
         MainWindow.Register(host.World.Resources);
         GameOverWindow.Register(host.World.Resources);
         PopupWindow.Register(host.World.Resources, group: 3);
@@ -48,10 +48,9 @@ public sealed class StartupTests
             "RefDataMgr Init Start!!!",
             "LoadTable:<units> end !!! cnt:4",
             "LoadTable:<shop> end !!! cnt:4",
-            "LoadTable:<language> end !!! cnt:7",
+            "LoadTable:<language> end !!! cnt:19",
             "RefDataMgr Init End!!!",
-            "window: open BattleWindow",
-            "test: start battle",
+            "test: start battle, screen open True",
         };
         Assert.Equal(expected, Log.Messages().ToList());
         Assert.Empty(Log.Messages(LogLevel.Warning));
@@ -86,9 +85,10 @@ public sealed class StartupTests
         Assert.Single(table[SendType.TryUnLockItem]);
         Assert.Single(table[SendType.TaskComplete]);
         Assert.Single(table[SendType.TaskValueChange]);
-        // The level progression is prepared before the battle starts and waits for the next level.
+        // The level progression is prepared before the battle starts and hears the next level
+        // first, before the battle screen that opened after it.
         Assert.NotNull(LevelMgr.Instance.curData);
-        Assert.Single(table[SendType.NextLevel]);
+        Assert.Equal(new object[] { LevelMgr.Instance, BattleWindow.Instance! }, table[SendType.NextLevel].Select(h => h.Target));
         // The start-up scene's camera was found and fitted to the screen.
         var cam = Keyfall.Engine.Rendering.Camera.Main;
         Assert.NotNull(cam);
@@ -155,11 +155,11 @@ public sealed class StartupTests
         Assert.Equal(new[]
         {
             "The Same State, Please Check Code",
-            "window: close BattleWindow",
             "window: close PopupWindow",
-            "window: open BattleWindow",
-            "test: start battle",
+            "test: start battle, screen open True",
         }, Log.Messages().ToList());
+        // The battle screen was closed with its group and opened again, as a fresh opening.
+        Assert.True(BattleWindow.Instance!.hasOpen);
         Assert.Equal(new[] { "BattleWindow" }, WindowMgr.Instance.openList);
         Assert.Equal(GameState.Battle, GameStateMgr.Instance.preState);
     }
@@ -255,7 +255,6 @@ public sealed class StartupTests
         Assert.Null(RefBase.lineValue);
         Assert.Equal(0, BaseRefDataMgr<RefDataMgr>.pendings);
         Assert.Same(TimeProvider.System, TimeMgr.Clock);
-        Assert.Null(GameStateMgr.StartBattle);
         Assert.False(AppInfo.ScreenNeverSleeps);
 
         using var second = GameBoot.Start();

@@ -84,7 +84,8 @@ public sealed class LevelProgressionTests
 
         Assert.Equal(new[] { "Level_Begin_Repeat:5" }, Events(host));
         Assert.Equal(text, LevelDataJson.Write(info.levelData!));
-        Assert.Equal(locks.Count - 4, LevelMgr.Instance.TotalLockCount);
+        // Four locks are open and two more will open from the bank when they come up.
+        Assert.Equal(locks.Count - 4 - 2, LevelMgr.Instance.TotalLockCount);
         Assert.Equal(2, info.UsingColorKeyCountList[(int)ColorType.Blue - 1]);
         Assert.Equal((6, 6), (LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache));
         Assert.Equal(4, info.GameCount);
@@ -158,9 +159,13 @@ public sealed class LevelProgressionTests
         var halfPlayed = LocalSave.GetString(LevelMgr.Instance.saveKey, "");
         Assert.Equal(LevelDataJson.Write(record), halfPlayed);
         ClearEvents(host);
+        var heard = new List<(bool minus, int count)>();
+        Send.RegisterMsg(SendType.RefreshLockCount, a => heard.Add(((bool)a[0], LevelMgr.Instance.TotalLockCount)));
 
         Send.SendMsg(SendType.NextLevel, false);
 
+        // The last count the screen hears is the fresh one, without the minus effect.
+        Assert.Equal((false, locks.Count), heard[^1]);
         Assert.Same(record, info.levelData);
         Assert.All(locks, l => Assert.Equal(0, l.lockState));
         Assert.All(LevelKit.Boxes(record), b => Assert.Equal(-1, b.remainKey));

@@ -24,7 +24,6 @@ public abstract class LoggingWindow<T> : BaseWindowWrapper<T> where T : LoggingW
         UIBuild.RegisterWindow<T>(store, i => i.group = group, _ => { });
 }
 
-public sealed class BattleWindow : LoggingWindow<BattleWindow> { }
 public sealed class MainWindow : LoggingWindow<MainWindow> { }
 public sealed class GameOverWindow : LoggingWindow<GameOverWindow> { }
 public sealed class PopupWindow : LoggingWindow<PopupWindow> { }

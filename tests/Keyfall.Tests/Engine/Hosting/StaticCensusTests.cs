@@ -32,6 +32,9 @@ public sealed class StaticCensusTests
         ["Keyfall.Engine.Logging.Log.s_total"] = "a count of lines over the process, for a reader that follows the log",
         ["Keyfall.Engine.Logging.Log.<Sink>k__BackingField"] = "where the log goes is the host's choice (standard error on the desktop, the error check in tests); no game sets it",
         ["Keyfall.UI.UIAtlas.s_sprites"] = "interface pictures drawn once per process on first use; every game draws the same",
+        ["Keyfall.Engine.Rendering.MeshLibrary.s_all"] = "meshes made from code, registered once per process; handles stay valid across games",
+        ["Keyfall.Engine.Rendering.MeshLibrary.s_byName"] = "as the meshes above, by name",
+        ["Keyfall.Engine.Rendering.MeshLibrary.s_primitives"] = "as the meshes above, the primitive shapes by size and detail",
         ["Keyfall.Audio.ClipSynth.s_clips"] = "sounds synthesised once per process on first use; every game makes the same",
         ["Keyfall.Level.LevelDataJsonContext.<Default>k__BackingField"] = "the level record's JSON shapes, described on first use; the same in every game",
     };
@@ -66,7 +69,6 @@ public sealed class StaticCensusTests
     {
         using var game = GameBoot.Start(host =>
         {
-            BattleWindow.Register(host.World.Resources);
             MainWindow.Register(host.World.Resources);
             PopupWindow.Register(host.World.Resources, group: 2);
         });
