@@ -99,6 +99,19 @@ public sealed class ShakeTweenTests
     }
 
     [Fact]
+    public void The_first_step_may_go_any_way()
+    {
+        var ways = new HashSet<(int, int, int)>();
+        for (int seed = 0; seed < 80; seed++)
+        {
+            using var s = new Shaken(1f, new Vector3(0.4f), 10, randomness: 30f, fadeOut: false, seed);
+            var first = s.At(0.1f);
+            ways.Add((Math.Sign(first.X), Math.Sign(first.Y), Math.Sign(first.Z)));
+        }
+        Assert.Equal(8, ways.Count);
+    }
+
+    [Fact]
     public void A_fading_shake_shrinks_step_by_step_to_nothing_and_its_later_steps_take_longer()
     {
         // Four steps lasting 1, 2, 3 and 4 tenths of the half second, to full, two thirds, a third and no offset.
