@@ -80,6 +80,7 @@ public sealed class AdPolicyTests
         Assert.Equal(new[] { "AD_Reward_Request:AddCache", "AD_Reward_Watched:AddCache" },
             ScreenKit.AdEvents(host).Where(e => e.StartsWith("AD_Reward", StringComparison.Ordinal)));
         Assert.True(Log.Contains("Ads: AD_Reward_Watched AddCache", LogLevel.Info));
+        ScreenKit.NoErrors();
     }
 
     [Fact]

@@ -112,6 +112,7 @@ public sealed class BattleWindowTests
         Assert.Equal(prop, (PropType)Assert.Single(uses)[0]);
         Assert.Equal(1, ScreenKit.Sounds(boot.Host, "btn"));
         Assert.Equal("x1", ScreenKit.Text(Hud, countPath));
+        ScreenKit.NoErrors();
     }
 
     [Fact]
@@ -147,6 +148,7 @@ public sealed class BattleWindowTests
         Assert.Equal("x3", ScreenKit.Text(Hud, countPath));
         Assert.Equal(1, ScreenKit.Sounds(host, "reward"));
         Assert.Empty(uses); // the player taps again to use it
+        ScreenKit.NoErrors();
     }
 
     [Fact]

@@ -71,6 +71,7 @@ public sealed class FailWindowTests
         Assert.True(AdWindow.IsPlaying);
         Assert.Contains("AD_Inter_Request", ScreenKit.AdEvents(host));
         Assert.True(BattleWindow.Instance!.hasOpen);
+        ScreenKit.NoErrors();
     }
 
     [Fact]
@@ -96,6 +97,7 @@ public sealed class FailWindowTests
         Assert.False(Win.hasOpen);
         Assert.Equal(1, ScreenKit.Sounds(host, "reward"));
         Assert.Contains("Level_AD_Relive:9", ScreenKit.Events(host));
+        ScreenKit.NoErrors();
     }
 
     [Fact]

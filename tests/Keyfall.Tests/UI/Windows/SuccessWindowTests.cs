@@ -78,6 +78,7 @@ public sealed class SuccessWindowTests
         Assert.Equal((2, 2), (Info.ToolUseTimes, Info.RefreshUseTimes));
         Assert.DoesNotContain("AD_Inter_Request", ScreenKit.AdEvents(host));
         Assert.Equal(1, ScreenKit.Sounds(host, "btn"));
+        ScreenKit.NoErrors();
     }
 
     [Fact]
@@ -120,6 +121,7 @@ public sealed class SuccessWindowTests
         Assert.False(Win.hasOpen);
         Assert.Equal(1, ScreenKit.Sounds(host, "reward"));
         Assert.DoesNotContain("AD_Inter_Request", ScreenKit.AdEvents(host));
+        ScreenKit.NoErrors();
     }
 
     [Fact]
