@@ -123,6 +123,25 @@ public sealed class FailWindowTests
     }
 
     [Fact]
+    public void A_revive_reward_that_arrives_after_a_restart_is_not_applied_to_the_new_attempt()
+    {
+        using var boot = BootAt(9);
+        var host = boot.Host;
+        var relive = ScreenKit.Count(SendType.Relive);
+        Win.SetData(true);
+        host.Advance(1f);
+        ScreenKit.Press(host, Win, "Root/btnAds");
+        host.Advance(AdManager.RewardSeconds + 0.2f);
+
+        AdWindow.Instance!.CloseWindow();
+        Win.OnBtnRestartClick(); // in the frame before the network's word arrives
+        host.Advance(1f);
+
+        Assert.Equal(0, relive());
+        Assert.False(LevelMgr.IsRelive);
+    }
+
+    [Fact]
     public void With_no_video_the_revive_button_says_so_and_nothing_happens()
     {
         using var boot = BootAt(4);
