@@ -183,6 +183,22 @@ public sealed class AdPolicyTests
     }
 
     [Fact]
+    public void A_failing_interstitial_breaks_off_and_still_lets_its_caller_go_on()
+    {
+        using var boot = ScreenKit.Boot();
+        AdManager.Readiness = AdReadiness.Fail;
+        int called = 0;
+        Ads.ShowInterstitialAD(() => called++);
+        boot.Host.Advance(AdManager.BreakOffSeconds + 0.1f);
+        ScreenKit.Press(boot.Host, AdWin, "Root/btnClose");
+        boot.Host.Advance(0.5f);
+
+        Assert.Equal(1, called);
+        Assert.Equal(new[] { "AD_Inter_Request", "AD_Inter_Failed" },
+            ScreenKit.AdEvents(boot.Host).Where(e => e.StartsWith("AD_Inter", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_banner_strip_shows_at_the_foot_once_it_has_loaded()
     {
         using var boot = ScreenKit.Boot();
