@@ -282,6 +282,21 @@ public sealed class AdPolicyTests
         Assert.Equal(RewardPlusBtnProxy.VideoSprite, icon.Sprite!.Name);
     }
 
+    [Fact]
+    public void Without_the_video_window_a_request_fails_plainly_and_never_rewards()
+    {
+        using var host = new Keyfall.Engine.Hosting.HeadlessHost(); // no templates registered
+        int done = 0;
+        AdManager.ShowRewardAD(nameof(AdType.Relive), () => done++, null);
+        AdManager.ShowInterstitialAD();
+        host.Advance(1f);
+
+        Assert.Equal(0, done);
+        Assert.Equal(new[] { "AD_Reward_Request:Relive", "AD_Reward_Failed:Relive", "AD_Inter_Request", "AD_Inter_Failed" },
+            ScreenKit.AdEvents(host));
+        Assert.True(Log.Contains("无法获得窗口AdWindow资源！", LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(null, AdReadiness.Ready, false)]
     [InlineData("", AdReadiness.Ready, false)]
