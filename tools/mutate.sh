@@ -35,7 +35,10 @@ for project in "${!files[@]}"; do
   args=()
   for f in ${files[$project]}; do args+=(--mutate "**/$f"); done
   echo "== $project:${files[$project]}"
+  # The static census loads a second copy of the assemblies, whose mutation switchboard then
+  # spoils the tool's record of which test covers which change; it is left out of these runs.
   (cd "$tests" && dotnet tool run dotnet-stryker --project "$project.csproj" "${args[@]}" \
+     --test-case-filter "FullyQualifiedName!~StaticCensus" \
      --reporter html --reporter json --reporter progress --reporter cleartext \
      --output "$out/$project") | tee "$out/$project.log" | grep -E "score|Killed|Survived|No coverage|Timeout|error" || true
 done
