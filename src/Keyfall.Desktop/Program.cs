@@ -9,6 +9,9 @@ namespace Keyfall.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code of a second copy started on a data folder another copy is using.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main()
     {
         var options = DesktopOptions.FromEnvironment();
@@ -21,10 +24,21 @@ public static class Program
             return 2;
         }
 
+        // The data folder is locked before anything opens the store: a second copy must leave it untouched.
+        var dataDir = AppInfo.LocateDataDirectory(Environment.GetEnvironmentVariable, out var unusualDataDir);
+        if (unusualDataDir is not null) Log.Warning(unusualDataDir);
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem, out bool alreadyRunning);
+        if (alreadyRunning)
+        {
+            Log.Error(lockProblem!);
+            return AlreadyRunningExitCode;
+        }
+        if (lockProblem is not null) Log.Warning(lockProblem);
+
         using var quit = new QuitSignal();
         using var backend = OpenWindow(options);
         if (backend is null) return 1;
-        var world = new World(backend, new PreferenceStore(AppInfo.DataDirectory()));
+        var world = new World(backend, new PreferenceStore(dataDir));
         if (options.ScreenshotPath is { } shot)
             backend.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
