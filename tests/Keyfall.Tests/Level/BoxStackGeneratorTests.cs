@@ -335,7 +335,7 @@ public sealed class BoxStackGeneratorTests
     {
         using var host = new HeadlessHost();
         var stored = LevelKit.OneLayer(6, (BoxType.Small, 2));
-        stored.LockCount = 999;
+        stored.LockCount = 3; // a record that balances: three keys of colour 2, three locks of it
         stored.StackType = 4;
         stored.LayerTypeList.Add(-1);
         stored.LockColorList.Add(new() { new() { new LockData { ColorID = 2, lockState = 1 }, new LockData { ColorID = 2 }, new LockData { ColorID = 2 } } });
@@ -351,7 +351,7 @@ public sealed class BoxStackGeneratorTests
 
         Assert.Equal(text, LevelDataJson.Write(d));
         Assert.Same(d, mgr.curData);
-        Assert.Equal(999, d.LockCount);
+        Assert.Equal(3, d.LockCount);
         Assert.Equal((0, 17, 2), (messages, mgr.TotalLockCount, LevelMgr.NumberOfLayers));
         Assert.Equal(text, LocalSave.GetString(LevelMgr.StageLevel + "6", ""));
     }
