@@ -20,12 +20,13 @@ public static class Program
     }
 
     /// <summary>Runs the game (or a visual-bed scene) in a window; answers the exit code: 0 done, 1 no window here, 2 bad switches, 3 another copy is using the data folder.</summary>
-    internal static int Run(DesktopOptions options)
+    /// <param name="environment">Where the data folder's variables are read (the process's environment unless a test gives its own).</param>
+    internal static int Run(DesktopOptions options, Func<string, string?>? environment = null)
     {
         if (FirstScreen(options) is not var (firstScreen, order)) return 2;
 
         // The data folder is locked before anything opens the store: a second copy must leave it untouched.
-        var dataDir = AppInfo.LocateDataDirectory(Environment.GetEnvironmentVariable, out var unusualDataDir);
+        var dataDir = AppInfo.LocateDataDirectory(environment ?? Environment.GetEnvironmentVariable, out var unusualDataDir);
         if (unusualDataDir is not null) Log.Warning(unusualDataDir);
         using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem, out bool alreadyRunning);
         if (alreadyRunning)

@@ -1,7 +1,7 @@
-using Keyfall.Engine.Hosting;
+using System.Diagnostics;
 using Keyfall.Engine.Storage;
 
-namespace Keyfall.Tests.Engine;
+namespace Keyfall.Tests.Engine.Storage;
 
 public sealed class DataFolderLockTests : IDisposable
 {
@@ -46,5 +46,43 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Null(DataFolderLock.TryTake(Path.Combine(blocked, "data"), out var problem, out bool running));
         Assert.False(running);
         Assert.Contains("could not be locked", problem);
+    }
+
+    [Fact]
+    public void A_lock_held_by_another_process_is_seen_and_goes_with_it_when_it_is_killed()
+    {
+        Directory.CreateDirectory(_dir);
+        var lockFile = Path.Combine(_dir, DataFolderLock.FileName);
+        // Another process takes the same system lock the game takes (flock on the lock file) and
+        // is then killed outright, as a crash or SIGKILL would end the game. "-o" keeps the lock
+        // in that process alone, not in the command it starts.
+        var holder = Process.Start(new ProcessStartInfo("flock", new[] { "-o", "-x", lockFile, "sleep", "60" })
+        {
+            RedirectStandardError = true,
+        })!;
+        try
+        {
+            bool seen = false;
+            for (int i = 0; i < 200 && !seen; i++)
+            {
+                using var attempt = DataFolderLock.TryTake(_dir, out _, out seen);
+                if (!seen) Thread.Sleep(25);
+            }
+            Assert.True(seen, "the other process's lock was never seen");
+
+            holder.Kill(entireProcessTree: true);
+            Assert.True(holder.WaitForExit(10_000));
+            Assert.True(File.Exists(lockFile), "the lock file stays; only the lock goes");
+
+            using var after = DataFolderLock.TryTake(_dir, out var problem, out bool stillRunning);
+            Assert.NotNull(after);
+            Assert.False(stillRunning);
+            Assert.Null(problem);
+        }
+        finally
+        {
+            if (!holder.HasExited) holder.Kill(entireProcessTree: true);
+            holder.Dispose();
+        }
     }
 }

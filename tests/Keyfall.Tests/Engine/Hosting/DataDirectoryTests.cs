@@ -1,6 +1,6 @@
 using Keyfall.Engine.Hosting;
 
-namespace Keyfall.Tests.Engine;
+namespace Keyfall.Tests.Engine.Hosting;
 
 public sealed class DataDirectoryTests
 {

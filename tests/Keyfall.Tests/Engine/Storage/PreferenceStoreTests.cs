@@ -4,7 +4,7 @@ using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Storage;
 
-namespace Keyfall.Tests.Engine;
+namespace Keyfall.Tests.Engine.Storage;
 
 /// <summary>The preference store through its file: what a reopened store reads back, and when.</summary>
 [Collection(GameCollection.Name)]
