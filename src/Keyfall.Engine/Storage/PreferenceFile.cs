@@ -22,27 +22,33 @@ internal static class PreferenceFile
     /// </summary>
     public const int MaxStringLength = 16 * 1024 * 1024;
 
-    public static byte[] Serialize(KeyValuePair<string, PreferenceValue>[] entries)
+    /// <summary>How much of the file the JSON writer holds before passing it on to the stream.</summary>
+    private const int WriteChunkBytes = 64 * 1024;
+
+    /// <summary>
+    /// Writes the entries to <paramref name="stream"/> a piece at a time, so a large store is never
+    /// held twice in memory (a whole-file buffer of a 24 MB store would mean full collections,
+    /// which pause the main thread as well).
+    /// </summary>
+    public static void Serialize(KeyValuePair<string, PreferenceValue>[] entries, Stream stream)
     {
         Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        foreach (var (key, v) in entries)
         {
-            w.WriteStartObject();
-            foreach (var (key, v) in entries)
+            w.WriteStartObject(key);
+            switch (v.Kind)
             {
-                w.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case PreferenceKind.Int: w.WriteNumber("i", v.I); break;
-                    case PreferenceKind.Float: w.WriteString("f", v.F.ToString("R", CultureInfo.InvariantCulture)); break;
-                    default: w.WriteString("s", v.S); break;
-                }
-                w.WriteEndObject();
+                case PreferenceKind.Int: w.WriteNumber("i", v.I); break;
+                case PreferenceKind.Float: w.WriteString("f", v.F.ToString("R", CultureInfo.InvariantCulture)); break;
+                default: w.WriteString("s", v.S); break;
             }
             w.WriteEndObject();
+            if (w.BytesPending >= WriteChunkBytes) w.Flush();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     public static PreferenceFileContents Read(byte[] bytes)

@@ -110,9 +110,8 @@ internal sealed class PreferenceWriter
         string? tmp = null;
         try
         {
-            var bytes = PreferenceFile.Serialize(snapshot);
             Directory.CreateDirectory(_directory);
-            tmp = WriteTemporary(bytes, outcome);
+            tmp = WriteTemporary(snapshot, outcome);
             if (tmp is null) return outcome;
 
             foreach (var damaged in setAside)
@@ -154,17 +153,21 @@ internal sealed class PreferenceWriter
         return outcome;
     }
 
-    /// <summary>Writes the bytes to the first temporary path that takes them and flushes them to the disk.</summary>
-    private string? WriteTemporary(byte[] bytes, PreferenceWriteOutcome outcome)
+    /// <summary>
+    /// Writes the file to the first temporary path that takes it and flushes it to the disk. A
+    /// failure that is not the path's (the entries cannot be written at all) leaves no temporary
+    /// file behind and is passed on.
+    /// </summary>
+    private string? WriteTemporary(KeyValuePair<string, PreferenceValue>[] snapshot, PreferenceWriteOutcome outcome)
     {
         var errors = new List<string>();
         foreach (var tmp in TemporaryPaths)
         {
             try
             {
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
                 {
-                    fs.Write(bytes);
+                    PreferenceFile.Serialize(snapshot, fs);
                     fs.Flush(flushToDisk: true);
                 }
                 return tmp;
@@ -173,6 +176,11 @@ internal sealed class PreferenceWriter
             {
                 errors.Add(ex.Message);
                 TryDelete(tmp);
+            }
+            catch
+            {
+                TryDelete(tmp);
+                throw;
             }
         }
         outcome.Error = string.Join("; ", errors);
