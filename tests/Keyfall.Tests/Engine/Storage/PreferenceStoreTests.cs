@@ -336,6 +336,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.IsDirty);
         Assert.False(store.IsWriting);
         Assert.Equal(cwdFiles, Directory.GetFiles(Directory.GetCurrentDirectory()));
+        // Nothing in this process may have left a store file in the working folder either.
+        Assert.False(File.Exists(Path.Combine(Directory.GetCurrentDirectory(), PreferenceStore.FileName)));
         Assert.Empty(Log.Messages(LogLevel.Warning));
     }
 }
