@@ -193,7 +193,7 @@ public sealed class PreferenceStore
                 Log.Warning($"The {(useMain ? "preference file" : "backup preference file")} {usedPath} is damaged and was not used: {Describe(used)}");
             else
             {
-                Log.Warning($"The {(useMain ? "preference file" : "backup preference file")} {usedPath} is damaged: {used.Values.Count} entries kept; {Describe(used)}");
+                Log.Warning($"The {(useMain ? "preference file" : "backup preference file")} {usedPath} is damaged: {used.Values.Count} {(used.Values.Count == 1 ? "entry" : "entries")} kept; {Describe(used)}");
                 Take(used);
                 MarkDirty();
             }
