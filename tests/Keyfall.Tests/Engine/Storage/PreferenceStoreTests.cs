@@ -119,16 +119,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, Reopen().Count);
     }
 
+    /// <summary>Two saves of one value by a game that then quits: the file holds the newer, the backup the older.</summary>
+    private void SaveTwice(string key, int older, int newer)
+    {
+        using var host = new HeadlessHost(_dir);
+        LocalSave.SetInt(key, older);
+        LocalSave.SaveAll();
+        LocalSave.SetInt(key, newer);
+        LocalSave.SaveAll();
+    }
+
     [Fact]
     public void A_store_restored_from_its_backup_writes_the_main_file_again()
     {
-        using (new HeadlessHost(_dir))
-        {
-            LocalSave.SetInt("CUR_LEVEL", 4);
-            LocalSave.SaveAll();
-            LocalSave.SetInt("CUR_LEVEL", 5);
-            LocalSave.SaveAll(); // the file holds 5, the backup 4
-        }
+        SaveTwice("CUR_LEVEL", older: 4, newer: 5);
         File.WriteAllText(MainFile, "{ \"CUR_LEVEL\": { \"i\": 5 ");
 
         using (var host = new HeadlessHost(_dir))
@@ -149,13 +153,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_good_file_is_not_taken_for_a_restore_and_is_not_written_again()
     {
-        using (new HeadlessHost(_dir))
-        {
-            LocalSave.SetInt("Gold", 1);
-            LocalSave.SaveAll();
-            LocalSave.SetInt("Gold", 2);
-            LocalSave.SaveAll(); // a good file holding 2, a good backup holding 1
-        }
+        SaveTwice("Gold", older: 1, newer: 2);
         var before = File.ReadAllBytes(MainFile);
 
         using var host = new HeadlessHost(_dir);
