@@ -77,6 +77,8 @@ public sealed class BoxStackGeneratorTests
             Assert.Equal(keys, mgr.TotalLockCount);
             Assert.Equal(keys, LevelKit.Locks(d).Count());
             Assert.Equal(LevelKit.KeysPerColour(d).OrderBy(p => p.Key), LevelKit.LocksPerColour(d).OrderBy(p => p.Key));
+            // The checks a saved record meets when it is read back take every level the generator makes.
+            Assert.True(LevelDataJson.TryRead(LevelDataJson.Write(d), level, out _, out var refused), refused);
             Assert.True(LevelKit.Boxes(d).Select(b => b.ColorID).Distinct().Count() <= Math.Min(9, LevelMgr.GetColorCount(level)));
             Assert.All(LevelKit.Boxes(d), b => Assert.Equal(-1, b.remainKey));
             Assert.All(LevelKit.Locks(d), l => Assert.Equal(0, l.lockState));
