@@ -35,6 +35,9 @@ public sealed class PreferenceStore
     private bool _writeFailing;
     private bool _backupFailing;
 
+    /// <summary>Keys already warned about, so a value refused every frame is told once.</summary>
+    private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
+
     /// <summary>A store on <paramref name="directory"/>, or in memory only when null.</summary>
     public PreferenceStore(string? directory)
     {
@@ -67,14 +70,15 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Stores a string. One longer than <see cref="MaxStringLength"/> is refused here, with a
-    /// warning, and the old value stays: taken in, it would make every later write of the file fail.
+    /// warning (once a key), and the old value stays: taken in, it would make every later write of the file fail.
     /// </summary>
     public void SetString(string key, string value)
     {
         value ??= string.Empty;
         if (value.Length > MaxStringLength)
         {
-            Log.Warning($"Preference {Shorten(key)} is not kept: a string of {value.Length} characters is longer than the store keeps ({MaxStringLength})");
+            if (_refusedKeys.Add(key))
+                Log.Warning($"Preference {Shorten(key)} is not kept: a string of {value.Length} characters is longer than the store keeps ({MaxStringLength})");
             return;
         }
         Set(key, new PreferenceValue(PreferenceKind.String, 0, 0, value));
@@ -96,7 +100,8 @@ public sealed class PreferenceStore
     {
         if (key.Length > MaxStringLength)
         {
-            Log.Warning($"Preference {Shorten(key)} is not kept: its key of {key.Length} characters is longer than the store keeps ({MaxStringLength})");
+            if (_refusedKeys.Add(key))
+                Log.Warning($"Preference {Shorten(key)} is not kept: its key of {key.Length} characters is longer than the store keeps ({MaxStringLength})");
             return;
         }
         if (_values.TryGetValue(key, out var old) && old == v) return;

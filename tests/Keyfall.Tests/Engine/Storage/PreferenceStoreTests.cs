@@ -228,7 +228,9 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         using var host = new HeadlessHost(_dir);
         LocalSave.SetString("Record", "kept");
-        LocalSave.SetString("Record", new string('x', PreferenceStore.MaxStringLength + 1));
+        var tooLong = new string('x', PreferenceStore.MaxStringLength + 1);
+        LocalSave.SetString("Record", tooLong);
+        LocalSave.SetString("Record", tooLong); // tried again next frame: told once
         Assert.Equal("kept", LocalSave.GetString("Record", ""));
         Assert.Equal(1, Warnings("Preference Record is not kept"));
 
