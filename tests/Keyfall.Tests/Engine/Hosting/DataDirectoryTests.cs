@@ -18,10 +18,26 @@ public sealed class DataDirectoryTests
     [Fact]
     public void Without_HOME_the_start_up_is_told_where_progress_is_kept()
     {
-        var dir = AppInfo.LocateDataDirectory(_ => null, out var unusual);
+        var dir = AppInfo.LocateDataDirectory(_ => null, () => "/home/ada", out var unusual);
+        Assert.Equal("/home/ada/.local/share/keyfall", dir);
+        Assert.Equal("HOME is not set: progress is kept in /home/ada/.local/share/keyfall; set KEYFALL_DATA_DIR to keep it elsewhere", unusual);
+
+        // The process's own answer, whatever this machine's account has.
+        dir = AppInfo.LocateDataDirectory(_ => null, out unusual);
         Assert.EndsWith(Path.Combine(".local", "share", "keyfall"), dir);
-        Assert.NotNull(unusual);
-        Assert.Contains("HOME is not set", unusual);
+        Assert.True(Path.IsPathRooted(dir), dir);
         Assert.Contains(dir, unusual);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("temp")] // the runtime's own fallback for an account without a home
+    public void Without_HOME_or_an_account_home_the_temporary_folder_is_named_as_a_place_that_may_be_emptied(string? accountHome)
+    {
+        var temp = Path.GetTempPath();
+        var dir = AppInfo.LocateDataDirectory(_ => null, () => accountHome == "temp" ? temp : accountHome, out var unusual);
+        Assert.Equal(Path.Combine(temp, ".local", "share", "keyfall"), dir);
+        Assert.Equal($"HOME is not set and the account has no home folder: progress is kept in {dir}, under the temporary folder, and may be lost; set KEYFALL_DATA_DIR to keep it elsewhere", unusual);
     }
 }
