@@ -22,6 +22,9 @@ internal static class PreferenceFile
     /// </summary>
     public const int MaxStringLength = 16 * 1024 * 1024;
 
+    /// <summary>The most bytes an entry holding a kept string can take: six to a character when every one is escaped.</summary>
+    private const long MaxEntryBytes = 6L * MaxStringLength + 64;
+
     /// <summary>How much of the file the JSON writer holds before passing it on to the stream.</summary>
     private const int WriteChunkBytes = 64 * 1024;
 
@@ -118,6 +121,12 @@ internal static class PreferenceFile
 
             var valueReader = new Utf8JsonReader(bytes.AsSpan(p));
             if (!valueReader.Read()) return new Entry(EntryKind.Broken, key, default, 0, null);
+            // An entry too big to hold even a string the store keeps is refused unread, so a huge
+            // value costs one pass over its bytes, not a copy and a decoded string besides.
+            var sizer = valueReader;
+            sizer.Skip();
+            if (sizer.BytesConsumed > MaxEntryBytes)
+                return new Entry(EntryKind.Refused, key, default, p + (int)sizer.BytesConsumed, $"{sizer.BytesConsumed} bytes, longer than the store keeps");
             using var doc = JsonDocument.ParseValue(ref valueReader);
             int end = p + (int)valueReader.BytesConsumed;
             var problem = Interpret(key!, doc.RootElement, out var value);
