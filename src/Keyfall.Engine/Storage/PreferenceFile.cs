@@ -88,6 +88,13 @@ internal static class PreferenceFile
                 if (pos < bytes.Length && bytes[pos] == (byte)',') { pos++; continue; }
                 if (pos < bytes.Length && bytes[pos] == (byte)'}') continue;
                 lineStart = pos; // something else follows the entry: look for the next one
+                if (pos < bytes.Length && bytes[pos] == (byte)'"')
+                {
+                    // A lost comma: what follows may well be the next entry, so it is tried as one.
+                    result.BrokenFrame = true;
+                    resyncing = true;
+                    continue;
+                }
             }
             else if (entry.Key is not null) result.Dropped.Add($"{entry.Key} (damaged)");
 

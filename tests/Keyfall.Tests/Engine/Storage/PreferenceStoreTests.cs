@@ -63,7 +63,10 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.True(LocalSave.GetBool("on", false));
             Assert.False(LocalSave.GetBool("off", true));
             Assert.Equal(int.MinValue, LocalSave.GetInt("min", 0));
-            Assert.Null(host.World.Prefs.GetInt("s")); // a string does not read as an int after a reopen either
+            // A value read with another type reads as absent after a reopen too.
+            var prefs = host.World.Prefs;
+            Assert.Equal((null, null, null), (prefs.GetInt("s"), prefs.GetFloat("s"), prefs.GetString("min")));
+            Assert.Equal((null, null), (prefs.GetInt("f"), prefs.GetString("f")));
             Assert.Empty(Log.Messages(LogLevel.Warning));
         }
     }
@@ -107,8 +110,9 @@ public sealed class PreferenceStoreTests : IDisposable
         LocalSave.SetInt("b", 2);
         LocalSave.SaveAll();
 
-        host.World.Prefs.DeleteKey("a");
         host.World.Prefs.DeleteKey("never there");
+        Assert.False(host.World.Prefs.IsDirty);
+        host.World.Prefs.DeleteKey("a");
         host.Advance(1.1f);
         var reopened = Reopen(host);
         Assert.False(reopened.HasKey("a"));
@@ -159,8 +163,10 @@ public sealed class PreferenceStoreTests : IDisposable
         using var host = new HeadlessHost(_dir);
         Assert.Equal(2, LocalSave.GetInt("Gold", 0));
         Assert.False(host.World.Prefs.IsDirty);
+        LocalSave.SetInt("Gold", 2); // the value it already holds
+        Assert.False(host.World.Prefs.IsDirty);
         host.Advance(2f);
-        host.World.Prefs.WaitForPendingWrite();
+        LocalSave.SaveAll(); // nothing changed: the file and its backup stay as they are
         Assert.Equal(before, File.ReadAllBytes(MainFile));
         Assert.Equal(1, ReadBackup().GetInt("Gold"));
         Assert.Empty(Log.Messages(LogLevel.Warning));
@@ -186,21 +192,29 @@ public sealed class PreferenceStoreTests : IDisposable
         // Neither temporary path can be written: folders stand where the new file would go.
         Directory.CreateDirectory(MainFile + ".tmp");
         Directory.CreateDirectory(MainFile + ".new");
-        LocalSave.SetInt("Gold", 2);
-        for (int i = 0; i < 4; i++)
+        // The frames alone tell what the writer did: a write-behind falls due, the writer
+        // finishes, and the next frame reports it.
+        void AWriteBehindLater()
         {
             host.Advance(1.1f);
-            host.World.Prefs.WaitForPendingWrite();
+            Assert.True(SpinWait.SpinUntil(() => !host.World.Prefs.IsWriting, 10_000));
+            host.Step();
         }
+
+        LocalSave.SetInt("Gold", 2);
+        for (int i = 0; i < 4; i++) AWriteBehindLater();
         Assert.Equal(good, File.ReadAllBytes(MainFile));
-        Assert.Equal(1, Warnings("Preferences could not be written"));
+        var warning = Assert.Single(Log.Messages(LogLevel.Warning), m => m.StartsWith($"Preferences could not be written to {MainFile}; the last good file is kept: ", StringComparison.Ordinal));
+        Assert.Contains(".tmp", warning); // and why
         Assert.True(host.World.Prefs.IsDirty);
 
         Directory.Delete(MainFile + ".new");
-        host.Advance(1.1f);
-        host.World.Prefs.WaitForPendingWrite();
+        AWriteBehindLater();
         Assert.Equal(2, Reopen().GetInt("Gold"));
-        Assert.Contains(Log.Messages(LogLevel.Info), m => m.StartsWith("Preferences are written to", StringComparison.Ordinal));
+        LocalSave.SetInt("Gold", 3);
+        AWriteBehindLater();
+        Assert.Equal(3, Reopen().GetInt("Gold"));
+        Assert.Equal(1, Log.Messages(LogLevel.Info).Count(m => m == $"Preferences are written to {MainFile} again"));
         Assert.Equal(1, Warnings("Preferences could not be written"));
     }
 
@@ -230,9 +244,17 @@ public sealed class PreferenceStoreTests : IDisposable
         LocalSave.SetString("Record", "kept");
         var tooLong = new string('x', PreferenceStore.MaxStringLength + 1);
         LocalSave.SetString("Record", tooLong);
+        Assert.Equal(1, Warnings("Preference Record is not kept"));
         LocalSave.SetString("Record", tooLong); // tried again next frame: told once
         Assert.Equal("kept", LocalSave.GetString("Record", ""));
         Assert.Equal(1, Warnings("Preference Record is not kept"));
+
+        // The longest string the store keeps is kept, and comes back from the file.
+        var longest = new string('y', PreferenceStore.MaxStringLength);
+        LocalSave.SetString("Longest", longest);
+        LocalSave.SaveAll();
+        Assert.Equal(longest, Reopen().GetString("Longest"));
+        LocalSave.DeleteKey("Longest");
 
         LocalSave.SetInt("Gold", 9);
         host.Advance(1.1f);
@@ -291,17 +313,88 @@ public sealed class PreferenceStoreTests : IDisposable
         prefs.WaitForPendingWrite();
         var aside = Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
         Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Contains($"The damaged preference file {MainFile} is kept aside as {aside}", Log.Messages(LogLevel.Warning));
         Log.Clear();
         var reopened = Reopen();
         Assert.Equal((1, 2), (reopened.GetInt(a), reopened.GetInt(b)));
         Assert.Empty(Log.Messages(LogLevel.Warning));
 
-        // Later writes rotate the new files only; the damaged one stays.
+        // Later writes rotate the new files only; the damaged one stays, and is the only one set aside.
         LocalSave.SetInt("more", 1);
         LocalSave.SaveAll();
         LocalSave.SetInt("more", 2);
         LocalSave.SaveAll();
-        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, "*.damaged-*"))));
+        Assert.Equal(2, Reopen().GetInt("more"));
+    }
+
+    [Theory]
+    // the opening brace lost
+    [InlineData("\n  \"A\": {\n    \"i\": 1\n  },\n  \"B\": {\n    \"i\": 2\n  }\n}")]
+    // cut short right after an entry
+    [InlineData("{\n  \"A\": {\n    \"i\": 1\n  },\n  \"B\": {\n    \"i\": 2\n  }")]
+    // a line of garbage between whole entries
+    [InlineData("{\n  \"A\": {\n    \"i\": 1\n  },\n@@@@\n  \"B\": {\n    \"i\": 2\n  }\n}")]
+    // entries with no comma between them
+    [InlineData("{\n  \"A\": {\n    \"i\": 1\n  }\n  \"B\": {\n    \"i\": 2\n  }\n}")]
+    public void A_file_that_is_not_whole_is_taken_for_damaged_even_when_every_entry_reads(string text)
+    {
+        File.WriteAllText(MainFile, text);
+
+        using var host = new HeadlessHost(_dir);
+        Assert.Equal((1, 2), (host.World.Prefs.GetInt("A"), host.World.Prefs.GetInt("B")));
+        Assert.Equal(new[] { $"The preference file {MainFile} is damaged: 2 entries kept; it is not a whole preference file" },
+            Log.Messages(LogLevel.Warning));
+        LocalSave.SaveAll();
+        Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" \n\t\n")]
+    [InlineData("{")]
+    public void An_empty_file_is_damaged_and_the_store_starts_empty(string text)
+    {
+        File.WriteAllText(MainFile, text);
+
+        using var host = new HeadlessHost(_dir);
+        Assert.Equal(0, host.World.Prefs.Count);
+        Assert.Equal(new[] { $"The preference file {MainFile} is damaged and was not used: it is not a whole preference file" },
+            Log.Messages(LogLevel.Warning));
+        LocalSave.SetInt("Gold", 1);
+        LocalSave.SaveAll();
+        Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(1, Reopen().GetInt("Gold"));
+    }
+
+    [Fact]
+    public void A_file_the_store_wrote_keeps_its_keys_in_order_one_entry_a_line_so_damage_costs_one_entry()
+    {
+        var store = new PreferenceStore(_dir);
+        foreach (var (key, n) in new[] { ("b", 2), ("a", 1), ("C", 3), ("d", 4), ("e", 5) }) store.SetInt(key, n);
+        store.Flush();
+        var text = File.ReadAllText(MainFile);
+        var order = new[] { "\"C\"", "\"a\"", "\"b\"", "\"d\"", "\"e\"" }.Select(k => text.IndexOf(k, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(order.Order(), order); // ordinal order, whatever order they were set in
+
+        File.WriteAllText(MainFile, text.Replace("\"i\": 2", "\"i\": 2x", StringComparison.Ordinal));
+        var reopened = Reopen();
+        Assert.Equal((3, 1, 4, 5), (reopened.GetInt("C"), reopened.GetInt("a"), reopened.GetInt("d"), reopened.GetInt("e")));
+        Assert.False(reopened.HasKey("b"));
+    }
+
+    [Fact]
+    public void A_warning_about_many_lost_entries_names_twenty_and_counts_the_rest()
+    {
+        var lines = Enumerable.Range(0, 25).Select(i => $"\"k{i:00}\": {{\"i\": \"bad\"}},").Prepend("{").Append("\"ok\": {\"i\": 1}\n}");
+        File.WriteAllText(MainFile, string.Join("\n", lines));
+
+        var store = new PreferenceStore(_dir);
+        Assert.Equal(1, store.GetInt("ok"));
+        var warning = Assert.Single(Log.Messages(LogLevel.Warning));
+        Assert.Contains("left out k00 (not a 32-bit integer), k01 (", warning);
+        Assert.Contains("k19 (not a 32-bit integer) and 5 more", warning);
+        Assert.DoesNotContain("k20", warning);
     }
 
     [Fact]
@@ -312,8 +405,11 @@ public sealed class PreferenceStoreTests : IDisposable
 
         using var host = new HeadlessHost(_dir);
         Assert.Equal(4, LocalSave.GetInt("Gold", 0));
-        Assert.Equal(1, Warnings("is damaged and was not used"));
-        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("left out Lost (damaged)", StringComparison.Ordinal));
+        Assert.Equal(new[]
+        {
+            $"The preference file {MainFile} is damaged and was not used: it is not a whole preference file",
+            $"The backup preference file {MainFile}.bak is damaged: 1 entry kept; left out Lost (damaged)",
+        }, Log.Messages(LogLevel.Warning));
 
         LocalSave.SaveAll();
         Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
