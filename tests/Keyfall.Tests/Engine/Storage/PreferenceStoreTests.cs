@@ -307,6 +307,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var warning = Assert.Single(Log.Messages(LogLevel.Warning), m => m.Contains("is damaged", StringComparison.Ordinal));
         Assert.Contains($"left out {dropped} (", warning);
         Assert.DoesNotContain($" {a} (", warning);
+        Assert.DoesNotContain(" i (", warning); // the inner lines of a broken entry are not taken for entries
 
         // The first write keeps the damaged file aside, byte for byte, and writes a whole one.
         host.Advance(1.1f);
@@ -365,6 +366,20 @@ public sealed class PreferenceStoreTests : IDisposable
         LocalSave.SaveAll();
         Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*"));
         Assert.Equal(1, Reopen().GetInt("Gold"));
+    }
+
+    [Fact]
+    public void A_file_damaged_again_soon_after_is_kept_aside_beside_the_first()
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            File.WriteAllText(MainFile, "damaged " + round);
+            var store = new PreferenceStore(_dir);
+            store.SetInt("Gold", round);
+            store.Flush();
+        }
+        var kept = Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*").Select(File.ReadAllText).Order();
+        Assert.Equal(new[] { "damaged 0", "damaged 1" }, kept);
     }
 
     [Fact]
@@ -429,6 +444,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal("v", store.GetString("s"));
         Assert.Null(store.FilePath);
+        Assert.Null(store.BackupPath);
         Assert.False(store.IsDirty);
         Assert.False(store.IsWriting);
         Assert.Equal(cwdFiles, Directory.GetFiles(Directory.GetCurrentDirectory()));
