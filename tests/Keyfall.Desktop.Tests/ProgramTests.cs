@@ -3,6 +3,7 @@ using Keyfall.Desktop.VisualBed;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Desktop.Tests;
 
@@ -11,6 +12,7 @@ public sealed class ProgramTests
     private static DesktopOptions Options(string? scene) => DesktopOptions.FromEnvironment(_ => null) with { Scene = scene };
 
     [Fact]
+    [ExpectsErrors("No visual-bed scene called")]
     public void An_unknown_scene_ends_with_code_2_before_any_window_and_names_the_scenes_there_are()
     {
         Log.Clear();
@@ -30,6 +32,7 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    [ExpectsErrors("Keyfall is already running with the data folder")]
     public void A_second_copy_on_a_data_folder_in_use_says_so_and_leaves_the_store_untouched()
     {
         var dir = Path.Combine(Path.GetTempPath(), "keyfall-second-copy-" + Guid.NewGuid().ToString("N"));
