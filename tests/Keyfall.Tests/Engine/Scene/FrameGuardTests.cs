@@ -73,8 +73,8 @@ public sealed class FrameGuardTests
         finally { world.Detach(); }
     }
 
+    // No error is declared: the store tells a failed write as a warning, and the frame's own guard never sees it.
     [Fact]
-    [ExpectsErrors("The preference store's write-behind")]
     public void A_preference_write_that_throws_does_not_end_the_frame_loop()
     {
         using var host = new HeadlessHost();
