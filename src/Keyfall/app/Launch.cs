@@ -93,7 +93,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         SignMgr.Instance.Init();
         RateMgr.Instance.Init();
         LevelMgr.Instance.Init();
-        // WorldViewMgr.Instance.Init();
+        WorldViewMgr.Instance.Init();
         CameraMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         SoundMgr.Instance.PlayMusic("bgm");

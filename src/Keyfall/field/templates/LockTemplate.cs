@@ -1,0 +1,102 @@
+using System.Numerics;
+using Keyfall.Engine.Animation;
+using Keyfall.Engine.Mathx;
+using Keyfall.Engine.Physics;
+using Keyfall.Engine.Rendering;
+using Keyfall.Engine.Resources;
+using Keyfall.Engine.Scene;
+
+namespace Keyfall.Field;
+
+/// <summary>
+/// "Prefab/Prop/Lock": a chunky padlock in one of the nine colours, sitting in a dark ring on
+/// its plank. Its shackle springs up and the padlock pops away on "Unlock"; the clip tells the
+/// lock when the cache may count the opening done (1) and when it leaves its plank (0).
+/// </summary>
+public static class LockTemplate
+{
+    public const string Path = "Prefab/Prop/Lock";
+    public const string Tag = "Lock";
+
+    /// <summary>The trigger reaches this far towards the player, past the layer in front (0.3 ahead).</summary>
+    public static readonly Vector3 TriggerCenter = new(0f, 0.03f, -0.2f);
+    public static readonly Vector3 TriggerSize = new(0.36f, 0.42f, 0.5f);
+
+    private static readonly Material[] Active = new Material[9];
+    private static readonly Material[] Inactive = new Material[9];
+    private static readonly Material Metal = Material.Plastic("lock shackle", new ColorF(0.86f, 0.87f, 0.9f));
+    private static readonly Material Hole = Material.Matte("lock keyhole", ColorF.FromHex("#2A1A12"));
+    private static readonly Material Ring = Material.Matte("lock ring", ColorF.FromHex("#6E4424"));
+    private static readonly AnimatorController Controller = BuildController();
+
+    // The looks are the same for every game: made once, shared by every lock.
+    static LockTemplate()
+    {
+        for (int i = 0; i < 9; i++)
+        {
+            var c = FieldLook.PieceColors[i];
+            Active[i] = new Material("lock " + (i + 1), c) { Gloss = 0.65f, Unlit = 0.12f };
+            var dull = ColorF.Lerp(c, new ColorF(0.45f, 0.43f, 0.42f), 0.55f) * 0.8f;
+            Inactive[i] = new Material("lock dim " + (i + 1), dull) { Gloss = 0.2f };
+        }
+    }
+
+    public static void Register(ResourceStore store)
+    {
+        if (!store.Contains(Path)) store.Register(Path, new ObjectTemplate("Lock", Build));
+    }
+
+    private static SceneObject Build()
+    {
+        var root = new SceneObject("Lock");
+        var view = root.AddComponent<LockView>();
+        view.unlockMaterialList = new List<Material>(Active);
+        view.unactiveLockMaterialList = new List<Material>(Inactive);
+
+        var padlock = new SceneObject("Lock", root.Node) { Tag = Tag };
+        var col = padlock.AddComponent<BoxCollider>();
+        col.IsTrigger = true;
+        col.Center = TriggerCenter;
+        col.Size = TriggerSize;
+        col.Enabled = false;
+        padlock.AddComponent<TriggerProxy>();
+        padlock.AddComponent<Animator>().Controller = Controller;
+
+        var pop = FieldLook.Empty(padlock.Node, "Model", Vector3.Zero);
+        var model = FieldLook.Empty(pop, "Model", new Vector3(0, 0, -0.1f));
+        var parts = FieldLook.Empty(model, "Lock", Vector3.Zero);
+        var body = FieldLook.Part(parts, "LockBody", PrimitiveShape.RoundedCube, Inactive[0], Vector3.Zero,
+            new Vector3(0.34f, 0.29f, 0.14f), detail: 0.3f);
+        FieldLook.Part(body.Node, "Keyhole", PrimitiveShape.Cylinder, Hole, new Vector3(0, -0.01f, -0.072f),
+            new Vector3(0.07f, 0.01f, 0.07f), new Vector3(-90, 0, 0));
+        FieldLook.Part(body.Node, "Slot", PrimitiveShape.Cube, Hole, new Vector3(0, -0.055f, -0.072f), new Vector3(0.03f, 0.07f, 0.01f));
+        FieldLook.Empty(body.Node, "key", new Vector3(0, -0.02f, -0.09f));
+        var shackle = FieldLook.Empty(parts, "Shackle", new Vector3(0, 0.14f, 0));
+        FieldLook.Part(shackle, "Loop", PrimitiveShape.Torus, Metal, new Vector3(0, 0.02f, 0), new Vector3(0.24f, 0.24f, 0.24f),
+            new Vector3(-90, 0, 0), 0.32f);
+
+        var ring = FieldLook.Part(root.Node, "ring", PrimitiveShape.Torus, Ring, Vector3.Zero, new Vector3(0.5f), detail: 0.12f);
+        ring.Node.LocalEulerAngles = new Vector3(90, 0, 0);
+        return root;
+    }
+
+    private static AnimatorController BuildController()
+    {
+        const string shackle = "Model/Model/Lock/Shackle";
+        var idle = new AnimationClip("Locked", 1f, loop: true)
+            .Position(shackle, (0f, new Vector3(0, 0.14f, 0)))
+            .Rotation(shackle, (0f, Vector3.Zero))
+            .Scale("Model", (0f, Vector3.One));
+        var unlock = new AnimationClip("Unlock", 0.75f)
+            .Position(shackle, (0f, new Vector3(0, 0.14f, 0)), (0.14f, new Vector3(0, 0.27f, 0)))
+            .Rotation(shackle, (0.14f, Vector3.Zero), (0.3f, new Vector3(0, -70, 0)))
+            .Scale("Model", (0f, Vector3.One), (0.32f, Vector3.One), (0.45f, new Vector3(1.35f)), (0.72f, Vector3.Zero))
+            .Event(0.35f, 1)
+            .Event(0.72f, 0);
+        return new AnimatorController("Lock")
+            .AddTrigger(LockView.UnlockTrigger)
+            .AddState("Locked", idle)
+            .AddState("Unlock", unlock)
+            .AddTransition("Locked", "Unlock", AnimatorCondition.If(LockView.UnlockTrigger));
+    }
+}
