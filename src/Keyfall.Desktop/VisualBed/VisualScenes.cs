@@ -24,4 +24,8 @@ internal static class VisualScenes
         };
 
     public static string Names => string.Join(", ", All.Keys);
+
+    /// <summary>The engine's system order with the bed's own drawing after the UI: the 2D draw kinds, then the labels over them.</summary>
+    public static SystemOrder Order { get; } =
+        SystemOrder.Engine.Then(SystemPhase.Render, typeof(UIDrawBedSystem), typeof(ScreenLabelSystem));
 }

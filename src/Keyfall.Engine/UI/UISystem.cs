@@ -37,8 +37,6 @@ public sealed class UISystem : IWorldSystem
         public ColorF Tint;
     }
 
-    public int Order => -100;
-
     /// <summary>The current world's UI system (made on first use).</summary>
     public static UISystem? Current => World.Current?.GetSystem<UISystem>();
 
