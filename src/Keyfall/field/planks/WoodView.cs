@@ -31,6 +31,8 @@ public sealed class WoodView : Component
     public List<ColorF> colorsBG = new();
     public Material? layerMaterial_1, layerMaterial_2, layerMaterial_3;
     private RoutineHandle? recycleCor;
+    private BoxCollider? bodyCol;
+    private Vector3 baseMeshScale = Vector3.One, baseColSize = Vector3.One;
 
     // Each renderer's own material as the template made it; the layer tint is put on a copy per
     // renderer, never on this shared one, so one layer's tint cannot show on another layer.
@@ -53,6 +55,9 @@ public sealed class WoodView : Component
             {
                 woodRender.AddRange(wood.Owner.GetComponentsInChildren<MeshRenderer>(true));
                 woodRig = wood.Owner.GetComponent<Rigidbody>();
+                bodyCol = wood.Owner.GetComponent<BoxCollider>();
+                if (bodyCol is not null) baseColSize = bodyCol.Size;
+                if (woodRender.Count > 0) baseMeshScale = woodRender[0].MeshScale;
             }
             foreach (var r in woodRender)
             {
@@ -88,11 +93,22 @@ public sealed class WoodView : Component
 
     public void SetData(int layerType, int index, bool isRow, List<LockData> color)
     {
-        if (layerType == -1 && Body is { } body)
-            body.LocalScale = isRow ? new Vector3(1, 2, 1) : new Vector3(1, 2, 1.2f);
+        if (layerType == -1) SetBodyScale(isRow ? new Vector3(1, 2, 1) : new Vector3(1, 2, 1.2f));
         lockCount = color.Count;
         for (int i = 0; i < lockCount; i++) GetLock(i);
         for (int i = 0; i < lockList.Count && i < color.Count; i++) lockList[i].SetData(color[i]);
+    }
+
+    /// <summary>The board's stretch in a loose layer (its own axes), or one.</summary>
+    public Vector3 BodyScale { get; private set; } = Vector3.One;
+
+    // A loose layer widens its boards. The stretch goes on the board's mesh and volume, not on
+    // its node: the rings and the grain hang below that node and would be pulled out of shape.
+    private void SetBodyScale(Vector3 scale)
+    {
+        BodyScale = scale;
+        if (woodRender.Count > 0) woodRender[0].MeshScale = baseMeshScale * scale;
+        if (bodyCol is not null) bodyCol.Size = baseColSize * scale;
     }
 
     public LockView? GetLock(int index)

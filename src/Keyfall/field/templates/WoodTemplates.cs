@@ -62,7 +62,7 @@ public static class WoodTemplates
     {
         var body = new SceneObject("Wood", plank) { Tag = Tag };
         Vector3 size = lengthAlongZ ? new Vector3(Thickness, width, length) : new Vector3(length, width, Thickness);
-        FieldLook.Mesh(body, PrimitiveShape.RoundedCube, Board, size, detail: 0.45f);
+        FieldLook.Mesh(body, PrimitiveShape.RoundedCube, Board, size, detail: 0.14f);
         var rig = body.AddComponent<Rigidbody>();
         rig.IsKinematic = true;
         rig.UseGravity = false;
