@@ -8,13 +8,16 @@ namespace Keyfall.Desktop.Hosting;
 /// KEYFALL_EXIT_AFTER_FRAMES, KEYFALL_SCENE (a visual-bed scene instead of the game),
 /// KEYFALL_NO_AUDIO=1 (do not open the sound device), KEYFALL_MSAA=0 (no edge smoothing,
 /// for software renderers) and KEYFALL_WINDOW_SIZE=WxH (the window's size at start, to see a
-/// layout at another shape of screen).
+/// layout at another shape of screen), KEYFALL_AUTOPLAY=1 (a bot plays the levels in the window).
 /// </summary>
 internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFrame, int ExitAfterFrames, string? Scene,
     bool Audio, bool Multisample)
 {
     /// <summary>The window's size at start; the portrait default unless KEYFALL_WINDOW_SIZE asks for another.</summary>
     public (int Width, int Height) WindowSize { get; init; } = (RaylibBackend.StartWidth, RaylibBackend.StartHeight);
+
+    /// <summary>A bot taps the boxes through the pointer, so a level can be watched (and checked) without a person.</summary>
+    public bool Autoplay { get; init; }
 
     public static DesktopOptions FromEnvironment(Func<string, string?>? read = null)
     {
@@ -26,7 +29,7 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
         bool audio = Blank(read("KEYFALL_NO_AUDIO")) is not ("1" or "true" or "yes");
         bool msaa = Blank(read("KEYFALL_MSAA")) is not ("0" or "false" or "no");
         var options = new DesktopOptions(shot is null ? null : Path.GetFullPath(shot), Math.Max(1, shotFrame), Math.Max(0, exitAfter),
-            scene, audio, msaa);
+            scene, audio, msaa) { Autoplay = Blank(read("KEYFALL_AUTOPLAY")) is "1" or "true" or "yes" };
         return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size } : options;
     }
 

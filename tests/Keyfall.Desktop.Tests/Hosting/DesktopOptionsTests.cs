@@ -17,6 +17,7 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.Scene);
         Assert.True(o.Audio);
         Assert.True(o.Multisample);
+        Assert.False(o.Autoplay);
         Assert.Equal((RaylibBackend.StartWidth, RaylibBackend.StartHeight), o.WindowSize);
     }
 
@@ -56,10 +57,14 @@ public sealed class DesktopOptionsTests
     [InlineData("MSAA", "false", false)]
     [InlineData("MSAA", "no", false)]
     [InlineData("MSAA", "1", true)]
+    [InlineData("AUTOPLAY", "1", true)]
+    [InlineData("AUTOPLAY", " yes ", true)]
+    [InlineData("AUTOPLAY", "0", false)]
+    [InlineData("AUTOPLAY", "please", false)]
     public void On_and_off_switches_take_the_usual_spellings(string name, string value, bool on)
     {
         var o = Read(("KEYFALL_" + name, value));
-        Assert.Equal(on, name == "NO_AUDIO" ? o.Audio : o.Multisample);
+        Assert.Equal(on, name switch { "NO_AUDIO" => o.Audio, "AUTOPLAY" => o.Autoplay, _ => o.Multisample });
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public static class BoxCacheTemplate
     public const string Path = "Prefab/Prop/BoxCache";
     public const int SlotCount = 7;
     /// <summary>Slots sit this far apart: a crate lies lengthwise in its slot, scaled as in the pile.</summary>
-    public const float SlotPitch = 0.57f;
+    public const float SlotPitch = 0.52f;
     private const float SlotLength = 1.16f;
 
     private static Material? s_tray, s_pad, s_shutter, s_padlock, s_shackle;

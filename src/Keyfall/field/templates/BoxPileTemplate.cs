@@ -17,7 +17,7 @@ public static class BoxPileTemplate
     public const string Path = "Prefab/Prop/BoxPile";
 
     /// <summary>Where the pile's middle lies: in front of the cache row, filling the near half of the table.</summary>
-    public static readonly Vector3 PileCentre = new(0f, 0.1f, -1.75f);
+    public static readonly Vector3 PileCentre = new(0f, 0.1f, -2.3f);
     /// <summary>The pile records lie round x = −0.4; the pile is shifted so they lie round the middle.</summary>
     public const float RecordCentreX = -0.4f;
     /// <summary>The pile is drawn a little smaller than the records' units, so the widest piles fit a tall screen.</summary>

@@ -22,7 +22,9 @@ public static class BoxTemplates
     public const string BoxTag = "Box";
     public const float Depth = 0.58f;
     public const float Height = 0.2f;
-    private const float LidOpenAngle = 112f;
+    // The lid hinges on the crate's far end and swings up behind it, so the keys lying inside face
+    // the camera from a slot, where crates lie lengthwise into the room.
+    private const float LidOpenAngle = -112f;
     private const float OpenTime = 0.3f;
     private const float CloseTime = 0.25f;
 
@@ -82,15 +84,15 @@ public static class BoxTemplates
         var shut = new AnimationClip("LidShut", 0.01f)
             .Rotation("LockBox/Lid", (0f, Vector3.Zero)).Rotation("Trim/LidTrim", (0f, Vector3.Zero));
         var open = new AnimationClip("LidOpen", OpenTime)
-            .Rotation("LockBox/Lid", (0f, Vector3.Zero), (OpenTime, new Vector3(LidOpenAngle, 0f, 0f)))
-            .Rotation("Trim/LidTrim", (0f, Vector3.Zero), (OpenTime, new Vector3(LidOpenAngle, 0f, 0f)))
+            .Rotation("LockBox/Lid", (0f, Vector3.Zero), (OpenTime, new Vector3(0f, LidOpenAngle, 0f)))
+            .Rotation("Trim/LidTrim", (0f, Vector3.Zero), (OpenTime, new Vector3(0f, LidOpenAngle, 0f)))
             .Event(OpenTime, 0);
         var opened = new AnimationClip("LidOpened", 0.01f)
-            .Rotation("LockBox/Lid", (0f, new Vector3(LidOpenAngle, 0f, 0f)))
-            .Rotation("Trim/LidTrim", (0f, new Vector3(LidOpenAngle, 0f, 0f)));
+            .Rotation("LockBox/Lid", (0f, new Vector3(0f, LidOpenAngle, 0f)))
+            .Rotation("Trim/LidTrim", (0f, new Vector3(0f, LidOpenAngle, 0f)));
         var close = new AnimationClip("LidClose", CloseTime)
-            .Rotation("LockBox/Lid", (0f, new Vector3(LidOpenAngle, 0f, 0f)), (CloseTime, Vector3.Zero))
-            .Rotation("Trim/LidTrim", (0f, new Vector3(LidOpenAngle, 0f, 0f)), (CloseTime, Vector3.Zero))
+            .Rotation("LockBox/Lid", (0f, new Vector3(0f, LidOpenAngle, 0f)), (CloseTime, Vector3.Zero))
+            .Rotation("Trim/LidTrim", (0f, new Vector3(0f, LidOpenAngle, 0f)), (CloseTime, Vector3.Zero))
             .Event(CloseTime, 1);
         s_lid = new AnimatorController("BoxLid")
             .AddBool(BoxView.OpenParam)
@@ -124,19 +126,19 @@ public static class BoxTemplates
         var colour = s_free![0];
         FieldLook.Part(shell.Node, "Body", PrimitiveShape.RoundedCube, colour, new Vector3(0f, 0f, 0.025f),
             new Vector3(length, Depth, Height - 0.05f), detail: 0.05f);
-        var lid = FieldLook.Empty(shell.Node, "Lid", new Vector3(0f, Depth / 2f, -(Height / 2f) + 0.05f));
+        var lid = FieldLook.Empty(shell.Node, "Lid", new Vector3(length / 2f, 0f, -(Height / 2f) + 0.05f));
         FieldLook.Mesh(lid.Owner, PrimitiveShape.RoundedCube, colour, new Vector3(length + 0.02f, Depth + 0.02f, 0.05f),
-            detail: 0.03f, offset: new Vector3(0f, -Depth / 2f, -0.025f));
+            detail: 0.03f, offset: new Vector3(-length / 2f, 0f, -0.025f));
 
         // Fixed parts: the dark inside, the clasp and the lid's stripe (turning with the lid).
         var trim = new SceneObject("Trim", lockBox.Node);
         trim.Node.LocalRotation = unturn;
         FieldLook.Part(trim.Node, "Inside", PrimitiveShape.Cube, s_inside!, new Vector3(0f, 0f, -(Height / 2f) + 0.045f),
             new Vector3(length - 0.08f, Depth - 0.08f, 0.012f));
-        FieldLook.Part(trim.Node, "Clasp", PrimitiveShape.RoundedCube, s_gold!, new Vector3(0f, -Depth / 2f - 0.012f, -0.02f),
-            new Vector3(0.1f, 0.03f, 0.09f), detail: 0.02f);
-        var lidTrim = FieldLook.Empty(trim.Node, "LidTrim", new Vector3(0f, Depth / 2f, -(Height / 2f) + 0.05f));
-        FieldLook.Part(lidTrim, "Stripe", PrimitiveShape.Cube, s_gold!, new Vector3(0f, -Depth / 2f, -0.053f),
+        FieldLook.Part(trim.Node, "Clasp", PrimitiveShape.RoundedCube, s_gold!, new Vector3(-length / 2f - 0.012f, 0f, -0.02f),
+            new Vector3(0.03f, 0.1f, 0.09f), detail: 0.02f);
+        var lidTrim = FieldLook.Empty(trim.Node, "LidTrim", new Vector3(length / 2f, 0f, -(Height / 2f) + 0.05f));
+        FieldLook.Part(lidTrim, "Stripe", PrimitiveShape.Cube, s_gold!, new Vector3(-length / 2f, 0f, -0.053f),
             new Vector3(length * 0.7f, 0.06f, 0.01f));
 
         // Key slots lie in a row in the open crate; the key models come from the pool.

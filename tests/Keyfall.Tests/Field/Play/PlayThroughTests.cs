@@ -1,3 +1,4 @@
+using Keyfall.Engine.Logging;
 using Keyfall.Field;
 using Keyfall.Level;
 
@@ -19,5 +20,18 @@ public sealed class PlayThroughTests
         Assert.Equal(boxes.Count, s.Taps);
         Assert.All(boxes, b => Assert.Equal(0, b.boxData.remainKey));
         Assert.Equal(0, LevelMgr.Instance.TotalLockCount);
+    }
+
+    [Fact]
+    public void The_window_bot_wins_level_one_through_the_pointer_script_and_says_so()
+    {
+        using var s = FieldSession.Start();
+        int layers = s.Info.levelData!.LockColorList.Count;
+        var bot = FieldAutoplay.Attach();
+        Assert.True(s.RunUntil(() => s.View.completeLayer == layers, 120f), $"cleared {s.View.completeLayer} of {layers} layers");
+        int boxes = s.Pile.layerList.Sum(l => l.basketList.Count);
+        Assert.Equal(boxes, bot.Taps);
+        s.Step();
+        Assert.Contains(Log.Entries, e => e.Message == $"Autoplay: level 1 won after {boxes} taps");
     }
 }
