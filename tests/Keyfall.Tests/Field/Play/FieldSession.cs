@@ -44,12 +44,16 @@ internal sealed class FieldSession : IDisposable
     /// Boots at <paramref name="level"/> (the stored progress says so), with the field's screens
     /// recorded. <paramref name="dataDir"/> keeps the saves between two boots, as a restarted game.
     /// </summary>
-    public static FieldSession Start(int level = 1, string? dataDir = null, Action<HeadlessHost>? before = null)
+    public static FieldSession Start(int level = 1, string? dataDir = null, Action<HeadlessHost>? before = null, int seed = 1,
+        int? slots = null)
     {
         FieldSession? session = null;
         var boot = GameBoot.Start(host =>
         {
+            // The same seed builds the same level and lock order, so a run can be repeated.
+            GameRandom.Seed(seed);
             if (level != 1) LocalSave.SetInt("CUR_LEVEL", level);
+            if (slots is { } n) LevelMgr.MaxRemainCache = n;
             // Until the battle manager starts the battle, the state switch asks the world view directly.
             GameStateMgr.StartBattle ??= () => Send.SendMsg(SendType.StartBattle);
             before?.Invoke(host);
@@ -68,6 +72,27 @@ internal sealed class FieldSession : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// The first of the seeds 1 to <paramref name="seeds"/> whose level, once built, <paramref name="fits"/>
+    /// (a test that needs, say, two boxes with no lock in reach); the search is the same every run.
+    /// </summary>
+    public static FieldSession StartWhere(Func<FieldSession, bool> fits, int level, int? slots = null, int seeds = 60)
+    {
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            var s = Start(level, seed: seed, slots: slots);
+            if (fits(s)) return s;
+            s.Dispose();
+        }
+        throw new InvalidOperationException($"no seed up to {seeds} builds a level {level} the test can use");
+    }
+
+    /// <summary>The names of the sounds played so far, in order.</summary>
+    public List<string> Sounds() => Host.Backend.HeadlessAudio.History.Select(v => v.Clip.Name).ToList();
+
+    /// <summary>Tappable boxes whose colour has no lock in reach now: they would stay in their slots.</summary>
+    public List<TappableBox> StuckBoxes() => Boxes().Where(b => !FieldPlayer.HasReachableLock(b.ColorID)).ToList();
 
     private void Wire()
     {
@@ -146,6 +171,37 @@ internal sealed class FieldSession : IDisposable
         }
         return done();
     }
+
+    /// <summary>
+    /// Plays badly on purpose: taps a box whose colour has no lock in reach whenever there is one,
+    /// until every unlocked slot holds a box that cannot give a key; says whether it got there.
+    /// Frames stop at the arrival of the last box, so the quiet seconds of the loss test lie ahead.
+    /// </summary>
+    public bool FillCacheWithStuckBoxes(int maxTaps = 200)
+    {
+        for (int taps = 0; taps < maxTaps; taps++)
+        {
+            if (CacheIsStuck()) return true;
+            var boxes = Boxes();
+            var choice = boxes.FirstOrDefault(b => !FieldPlayer.HasReachableLock(b.ColorID));
+            if (choice.Box is null) choice = boxes.FirstOrDefault();
+            if (choice.Box is null)
+            {
+                if (!RunUntil(() => Boxes().Count > 0 || CacheIsStuck(), 5f)) return false;
+                continue;
+            }
+            Tap(choice);
+            RunUntil(() => Cache.flyBoxList.Count == 0, 2f);
+            if (CacheIsStuck()) return true;
+            Settle(0.2f);
+        }
+        return CacheIsStuck();
+    }
+
+    /// <summary>No free unlocked slot, nothing flying, and no held box with a key for a lock in reach.</summary>
+    public bool CacheIsStuck() =>
+        LevelMgr.CurRemainCache == 0 && Cache.flyBoxList.Count == 0 &&
+        Cache.cacheList.All(slot => slot.BoxView is not { } box || (box.keyList.Count > 0 && !FieldPlayer.HasReachableLock(box.ColorID)));
 
     public void Books(string when)
     {
