@@ -87,4 +87,124 @@ public sealed class CacheTests
         // The slot now takes a box like any other.
         Assert.True(s.PlayBot(() => s.View.completeLayer == s.Info.levelData!.LockColorList.Count));
     }
+
+    private static void UseProp(PropType prop) => Send.SendMsg(SendType.UseProp, prop);
+
+    /// <summary>Taps the first two boxes a tap would send, the second while the first flies.</summary>
+    private static (BoxView First, BoxView Second) TapTwo(FieldSession s)
+    {
+        var boxes = s.Boxes();
+        Assert.True(boxes.Count >= 2, "fewer than two boxes can be tapped");
+        s.Tap(boxes[0]);
+        var second = s.Boxes().First(b => b.Box != boxes[0].Box);
+        s.Tap(second);
+        return (boxes[0].Box, second.Box);
+    }
+
+    [Fact]
+    public void The_tool_prop_passes_over_a_box_whose_last_key_has_left_and_with_no_other_shows_No_Goals_free_of_charge()
+    {
+        using var s = FieldSession.StartWhere(x => x.Boxes().Count >= 2, level: 1);
+        var (first, second) = TapTwo(s);
+        // The first slot is served first: its box runs dry while the second still holds keys.
+        Assert.True(s.RunUntil(() => first.keyList.Count == 0, 10f));
+        Assert.Same(first, s.Cache.cacheList[0].BoxView);
+        Assert.NotEmpty(second.keyList);
+        int uses = s.Info.ToolUseTimes;
+
+        UseProp(PropType.ToolBox);
+        Assert.Empty(second.keyList);
+        Assert.True(s.Cache.cacheList[1].inPropUse);
+        Assert.False(s.Cache.cacheList[0].inPropUse);
+        Assert.Equal(uses - 1, s.Info.ToolUseTimes);
+
+        // Both boxes are now spent and still in their slots: nothing left to empty.
+        Assert.Same(first, s.Cache.cacheList[0].BoxView);
+        UseProp(PropType.ToolBox);
+        Assert.Equal("tip No Goals", s.Screens.Last());
+        Assert.Equal(uses - 1, s.Info.ToolUseTimes);
+
+        // The finger over the tool button follows the same test.
+        s.Screens.Clear();
+        s.Cache.CheckBox();
+        Assert.Empty(s.Screens);
+    }
+
+    [Fact]
+    public void The_tool_finger_points_only_at_a_box_that_still_has_keys()
+    {
+        using var s = FieldSession.Start(level: 1, slots: 3);
+        var box = s.Boxes()[0].Box;
+        s.Tap(s.Boxes()[0]);
+        Assert.Equal("finger ToolBox on", s.Screens.Last());
+        Assert.True(s.RunUntil(() => box.keyList.Count == 0, 10f));
+        Assert.NotNull(s.Cache.cacheList[0].BoxView);
+        s.Cache.CheckBox();
+        Assert.Equal("finger ToolBox off", s.Screens.Last());
+    }
+
+    [Fact]
+    public void A_box_emptied_by_the_tool_prop_on_its_way_closes_on_arrival_and_gives_its_slot_back()
+    {
+        using var s = FieldSession.Start(level: 1);
+        var tap = s.Boxes()[0];
+        s.Tap(tap);
+        Assert.Contains(tap.Box, s.Cache.flyBoxList);
+        UseProp(PropType.ToolBox);
+        Assert.Empty(tap.Box.keyList);
+
+        Assert.True(s.RunUntil(() => s.Cache.cacheList[0].BoxView is null, 3f), "the empty box kept its slot");
+        Assert.False(tap.Box.CanUse);
+        Assert.False(tap.Box.boxTr!.Owner.ActiveSelf);
+        Assert.Equal(LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache);
+    }
+
+    [Fact]
+    public void The_tool_finger_shows_below_three_free_slots_until_the_first_tool_use_then_the_refresh_finger_until_the_first_refresh()
+    {
+        using var s = FieldSession.Start(level: 1, slots: 3);
+        s.Tap(s.Boxes()[0]);
+        Assert.Equal(new[] { "finger ToolBox on" }, s.Screens);
+        UseProp(PropType.ToolBox);
+        Assert.True(s.Cache.UseTool);
+        Assert.Equal("finger ToolBox off", s.Screens.Last());
+        s.Settle();
+
+        s.Screens.Clear();
+        s.Tap(s.Boxes()[0]);
+        Assert.Equal(new[] { "finger RefreshBox on" }, s.Screens);
+        UseProp(PropType.RefreshBox);
+        Assert.True(s.Cache.UseRefresh);
+        Assert.Equal("finger RefreshBox off", s.Screens.Last());
+        s.Settle();
+
+        s.Screens.Clear();
+        s.Tap(s.Boxes()[0]);
+        s.Settle();
+        Assert.DoesNotContain(s.Screens, x => x.EndsWith(" on", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_restart_with_a_box_in_flight_and_a_revive_waiting_leaves_nothing_that_holds_back_the_next_loss()
+    {
+        using var s = FieldSession.Start(level: 8, slots: 2);
+        Assert.True(s.FillCacheWithStuckBoxes());
+        Assert.True(s.RunUntil(() => s.Screens.Contains("fail locked"), 6f));
+        Send.SendMsg(SendType.Relive);
+        Assert.True(LevelMgr.WaitRelive);
+        s.Tap(s.Boxes()[0]);
+        Assert.NotEmpty(s.Cache.flyBoxList);
+
+        s.Screens.Clear();
+        Send.SendMsg(SendType.NextLevel, false);
+        Assert.Empty(s.Cache.flyBoxList);
+        Assert.Empty(s.Cache.useLockList);
+        Assert.Equal(0, s.Cache.times);
+        Assert.False(LevelMgr.WaitRelive);
+
+        s.Settle();
+        Assert.True(s.FillCacheWithStuckBoxes());
+        Assert.True(s.RunUntil(() => s.Screens.Any(x => x.StartsWith("fail", StringComparison.Ordinal)), 6f),
+            "the restarted level was never lost");
+    }
 }
