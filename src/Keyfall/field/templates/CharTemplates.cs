@@ -53,10 +53,18 @@ public static class CharTemplates
         var f = Figures[(roomIndex * 3 + pointIndex) % 3];
         // A resident in the room's own colours: the visitor look with the hat taken off.
         var resident = Dress(new SceneObject("Resident", point), f with { Kind = pointIndex == 2 ? Hat.TopHat : f.Kind });
-        resident.Node.LocalScale = new Vector3(0.95f);
+        resident.Node.LocalScale = new Vector3(Scale * 0.95f);
     }
 
-    private static SceneObject Build(Figure f) => Dress(new SceneObject(f.Name), f);
+    /// <summary>Visitors stand by the door at the back of the room, so they are made a little larger than they would be at the table.</summary>
+    public const float Scale = 1.05f;
+
+    private static SceneObject Build(Figure f)
+    {
+        var root = Dress(new SceneObject(f.Name), f);
+        root.Node.LocalScale = new Vector3(Scale);
+        return root;
+    }
 
     private static SceneObject Dress(SceneObject root, Figure f)
     {

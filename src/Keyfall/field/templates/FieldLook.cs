@@ -18,7 +18,7 @@ public static class FieldLook
         ColorF.FromHex("#FF6FB5"), // pink
         ColorF.FromHex("#9B5CFF"), // purple
         ColorF.FromHex("#5BC8FF"), // light blue
-        ColorF.FromHex("#A8683A"), // brown
+        ColorF.FromHex("#5E3216"), // brown: darker than the planks so it never melts into them
         ColorF.FromHex("#F0383C"), // red
         ColorF.FromHex("#1FBFA8"), // teal
         ColorF.FromHex("#2F6BFF"), // blue

@@ -27,21 +27,25 @@ public static class RoomTemplates
     public const float RackScale = 0.9f;
     public static readonly Vector3 CachePoint = new(0f, 0.02f, -0.55f);
     public const float WallZ = 4.9f;
+    /// <summary>The room's floor, well below the table top and the plank rack; visitors stand on it by the door.</summary>
+    public const float FloorY = -1.45f;
+    // The door stands on the floor; its parts were laid out round a sill at −1.45.
+    private const float DoorLift = FloorY + 1.45f;
 
     private enum Pattern { Stripes, Dots, Bricks, Diamonds, Panels }
 
     private sealed record Palette(string Wall, string WallMark, Pattern Pattern, string Wainscot, string Table, string Cloth,
-        string ClothMark, string Door, string Light, string Ambient, Action<Node, Palette>? Props);
+        string ClothMark, string Door, string Light, string Ambient, Action<Node, Palette>? Props, string Floor);
 
     private static readonly Palette[] Rooms =
     {
-        new("#F6CF98", "#F9E2BE", Pattern.Stripes, "#C98B57", "#B9773F", "#E9584F", "#FBEDE0", "#8D5530", "#FFF1DA", "#8A7462", KitchenProps),
-        new("#8E3B4A", "#B8585F", Pattern.Diamonds, "#4E2430", "#5B3422", "#2F7D4E", "#3F9962", "#2D1B14", "#FFD9A8", "#6B4A45", DenProps),
-        new("#8CC2CC", "#A9D5DC", Pattern.Panels, "#3F6F80", "#C49A62", "#F3E6C8", "#D9C29A", "#5E4030", "#EEF6FF", "#6E7C84", StudyProps),
-        new("#B4DFA6", "#D2EEC6", Pattern.Dots, "#6EA55B", "#A9804E", "#FFF4D9", "#F7B7C8", "#7C5A3A", "#FFF8DE", "#758067", GardenProps),
-        new("#E6A75C", "#C9824A", Pattern.Bricks, "#7E4B2A", "#8A6A4A", "#58616D", "#F2C14E", "#4B3A2C", "#FFE6C0", "#7D6A58", WorkshopProps),
-        new("#CDB6EA", "#E3D6F5", Pattern.Dots, "#8D6CB8", "#D2A77A", "#FFFFFF", "#F4A6C8", "#7A5A9A", "#FBEFFF", "#7C7086", BedroomProps),
-        new("#F7A489", "#FBC4AE", Pattern.Stripes, "#B95E4B", "#9B6340", "#FFE39A", "#F59E42", "#6A3A28", "#FFE2C4", "#86675C", LoungeProps),
+        new("#F6CF98", "#F9E2BE", Pattern.Stripes, "#C98B57", "#B9773F", "#E9584F", "#FBEDE0", "#8D5530", "#FFF1DA", "#8A7462", KitchenProps, "#C98F5E"),
+        new("#8E3B4A", "#B8585F", Pattern.Diamonds, "#4E2430", "#5B3422", "#2F7D4E", "#3F9962", "#2D1B14", "#FFD9A8", "#6B4A45", DenProps, "#5A3A2E"),
+        new("#8CC2CC", "#A9D5DC", Pattern.Panels, "#3F6F80", "#C49A62", "#F3E6C8", "#D9C29A", "#5E4030", "#EEF6FF", "#6E7C84", StudyProps, "#9C7B5A"),
+        new("#B4DFA6", "#D2EEC6", Pattern.Dots, "#6EA55B", "#A9804E", "#FFF4D9", "#F7B7C8", "#7C5A3A", "#FFF8DE", "#758067", GardenProps, "#C7A46E"),
+        new("#E6A75C", "#C9824A", Pattern.Bricks, "#7E4B2A", "#8A6A4A", "#58616D", "#F2C14E", "#4B3A2C", "#FFE6C0", "#7D6A58", WorkshopProps, "#6E6A66"),
+        new("#CDB6EA", "#E3D6F5", Pattern.Dots, "#8D6CB8", "#D2A77A", "#FFFFFF", "#F4A6C8", "#7A5A9A", "#FBEFFF", "#7C7086", BedroomProps, "#B89AD0"),
+        new("#F7A489", "#FBC4AE", Pattern.Stripes, "#B95E4B", "#9B6340", "#FFE39A", "#F59E42", "#6A3A28", "#FFE2C4", "#86675C", LoungeProps, "#A8643F"),
     };
 
     private static readonly AnimatorController DoorController = BuildDoorController();
@@ -91,7 +95,8 @@ public static class RoomTemplates
         for (int i = 0; i < LayerSlots; i++) FieldLook.Empty(rack, "Layer_" + i, new Vector3(0, 0, WoodLayerView.WaitDepth));
 
         var chars = FieldLook.Empty(root.Node, "Char", Vector3.Zero);
-        var points = new[] { new Vector3(-1.55f, 0f, 1.2f), new Vector3(1.55f, 0f, 1.2f), new Vector3(0f, 0f, 2.4f) };
+        // By the door, clear of its swing (it opens towards the room, to the left), where the table hides no one.
+        var points = new[] { new Vector3(-1.75f, FloorY, 3.8f), new Vector3(1.75f, FloorY, 3.8f), new Vector3(0.3f, FloorY, 4.3f) };
         for (int i = 0; i < points.Length; i++)
         {
             var point = FieldLook.Empty(chars, "Point_" + i, points[i]);
@@ -112,10 +117,16 @@ public static class RoomTemplates
         // The wall is built round the door's opening so the light of the next room shows through it.
         FieldLook.Part(room, "WallLeft", PrimitiveShape.Cube, wall, new Vector3(-3.95f, 3f, z), new Vector3(6.2f, 12f, 0.2f));
         FieldLook.Part(room, "WallRight", PrimitiveShape.Cube, wall, new Vector3(3.95f, 3f, z), new Vector3(6.2f, 12f, 0.2f));
-        FieldLook.Part(room, "WallTop", PrimitiveShape.Cube, wall, new Vector3(0, 5.2f, z), new Vector3(1.7f, 7.6f, 0.2f));
-        FieldLook.Part(room, "Wainscot", PrimitiveShape.Cube, low, new Vector3(0, -2.6f, WallZ - 0.02f), new Vector3(14f, 2.6f, 0.1f));
+        FieldLook.Part(room, "WallTop", PrimitiveShape.Cube, wall, new Vector3(0, 5.2f + DoorLift, z), new Vector3(1.7f, 7.6f, 0.2f));
+        // A dado along the foot of the wall, broken by the door.
+        FieldLook.Part(room, "WainscotL", PrimitiveShape.Cube, low, new Vector3(-3.98f, FloorY + 0.45f, WallZ - 0.02f), new Vector3(6.1f, 0.9f, 0.1f));
+        FieldLook.Part(room, "WainscotR", PrimitiveShape.Cube, low, new Vector3(3.98f, FloorY + 0.45f, WallZ - 0.02f), new Vector3(6.1f, 0.9f, 0.1f));
+        FieldLook.Part(room, "Floor", PrimitiveShape.Cube, Matte("floor", p.Floor), new Vector3(0, FloorY - 0.03f, 2.6f), new Vector3(14f, 0.06f, 5.0f));
+        var seam = Material.Matte("floor seam", ColorF.Lerp(ColorF.FromHex(p.Floor), ColorF.Black, 0.25f));
+        for (int i = 0; i < 7; i++)
+            FieldLook.Part(room, "FloorSeam", PrimitiveShape.Cube, seam, new Vector3(0, FloorY + 0.002f, 1.6f + i * 0.5f), new Vector3(14f, 0.01f, 0.03f));
         FieldLook.Part(room, "NextRoom", PrimitiveShape.Cube, new Material("next room", ColorF.FromHex("#FFF4C9"), unlit: 0.85f),
-            new Vector3(0, 0f, WallZ + 0.6f), new Vector3(1.8f, 3.4f, 0.1f));
+            new Vector3(0, DoorLift, WallZ + 0.6f), new Vector3(1.8f, 3.4f, 0.1f));
 
         var marks = FieldLook.Empty(room, "Pattern", new Vector3(0, 0, WallZ - 0.01f));
         switch (p.Pattern)
@@ -163,10 +174,10 @@ public static class RoomTemplates
         var door = Matte("door", p.Door);
         var trim = Matte("door trim", p.Wainscot);
         var brass = Material.Plastic("door knob", ColorF.FromHex("#F2C14E"));
-        FieldLook.Part(room, "DoorPostL", PrimitiveShape.RoundedCube, trim, new Vector3(-0.92f, 0.05f, WallZ - 0.04f), new Vector3(0.2f, 3.0f, 0.18f), detail: 0.2f);
-        FieldLook.Part(room, "DoorPostR", PrimitiveShape.RoundedCube, trim, new Vector3(0.92f, 0.05f, WallZ - 0.04f), new Vector3(0.2f, 3.0f, 0.18f), detail: 0.2f);
-        FieldLook.Part(room, "DoorLintel", PrimitiveShape.RoundedCube, trim, new Vector3(0, 1.55f, WallZ - 0.04f), new Vector3(2.05f, 0.22f, 0.2f), detail: 0.2f);
-        var hinge = FieldLook.Empty(room, "Door", new Vector3(-0.82f, 0f, WallZ - 0.02f));
+        FieldLook.Part(room, "DoorPostL", PrimitiveShape.RoundedCube, trim, new Vector3(-0.92f, 0.05f + DoorLift, WallZ - 0.04f), new Vector3(0.2f, 3.0f, 0.18f), detail: 0.2f);
+        FieldLook.Part(room, "DoorPostR", PrimitiveShape.RoundedCube, trim, new Vector3(0.92f, 0.05f + DoorLift, WallZ - 0.04f), new Vector3(0.2f, 3.0f, 0.18f), detail: 0.2f);
+        FieldLook.Part(room, "DoorLintel", PrimitiveShape.RoundedCube, trim, new Vector3(0, 1.55f + DoorLift, WallZ - 0.04f), new Vector3(2.05f, 0.22f, 0.2f), detail: 0.2f);
+        var hinge = FieldLook.Empty(room, "Door", new Vector3(-0.82f, DoorLift, WallZ - 0.02f));
         FieldLook.Part(hinge, "Panel", PrimitiveShape.RoundedCube, door, new Vector3(0.82f, 0.05f, 0), new Vector3(1.62f, 2.9f, 0.08f), detail: 0.1f);
         FieldLook.Part(hinge, "Inset", PrimitiveShape.RoundedCube, trim, new Vector3(0.82f, 0.65f, -0.045f), new Vector3(1.1f, 1.0f, 0.02f), detail: 0.2f);
         FieldLook.Part(hinge, "Inset", PrimitiveShape.RoundedCube, trim, new Vector3(0.82f, -0.6f, -0.045f), new Vector3(1.1f, 1.0f, 0.02f), detail: 0.2f);
