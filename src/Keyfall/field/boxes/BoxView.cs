@@ -181,10 +181,10 @@ public sealed class BoxView : Component
         if (isInit)
         {
             targetCache = cacheView;
+            if (col is not null) col.Enabled = false;
             boxTr.SetParent(target, true);
             boxTr.LocalPosition = Vector3.Zero;
             boxTr.LocalEulerAngles = Vector3.Zero;
-            if (col is not null) col.Enabled = false;
             anim?.SetBool(OpenParam, true);
             foreach (var key in keyList) key.ShowKey(true);
             return;
@@ -208,8 +208,11 @@ public sealed class BoxView : Component
         {
             IsFlying = false;
             flyBoxList.Remove(this);
-            lockBox.SetParent(target, true);
+            // The volume goes off while the crate still hangs under its own box: the boxes it still
+            // touches in the pile hear the contact end from this box and are uncovered. Moved under
+            // the slot first, the contact would end with no box to name, and they would stay covered.
             if (col is not null) col.Enabled = false;
+            lockBox.SetParent(target, true);
             if (keyList.Count == 0)
             {
                 // Emptied by the tool prop or a revive on the way: opening would leave an empty box

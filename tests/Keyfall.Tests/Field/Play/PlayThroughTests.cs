@@ -1,3 +1,4 @@
+using Keyfall.Core;
 using Keyfall.Engine.Logging;
 using Keyfall.Field;
 using Keyfall.Level;
@@ -33,5 +34,60 @@ public sealed class PlayThroughTests
         Assert.Equal(boxes, bot.Taps);
         s.Step();
         Assert.Contains(Log.Entries, e => e.Message == $"Autoplay: level 1 won after {boxes} taps");
+    }
+
+    /// <summary>What a player sees of a level mid-play: keys left per box, the boxes held by the cache, the opened locks.</summary>
+    private static (string Boxes, string Held, string Locks, int Counter, int Free) Snapshot(FieldSession s)
+    {
+        var boxes = s.Pile.layerList.SelectMany(l => l.basketList).ToList();
+        string keys = string.Join(",", boxes.Select(b => b.boxData.remainKey));
+        string held = string.Join(",", s.Cache.cacheList.Select(slot => slot.BoxView is { } b ? boxes.IndexOf(b).ToString() : "-").Order());
+        string locks = string.Join("|", s.Info.levelData!.LockColorList.Select(layer => string.Concat(layer.SelectMany(p => p).Select(l => l.lockState))));
+        return (keys, held, locks, LevelMgr.Instance.TotalLockCount, LevelMgr.CurRemainCache);
+    }
+
+    [Fact]
+    public void A_level_left_mid_play_comes_back_in_a_new_boot_with_the_same_boxes_keys_and_opened_locks_and_can_be_won()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-resume-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (string Boxes, string Held, string Locks, int Counter, int Free) before;
+            using (var s = FieldSession.Start(level: 3, dataDir: dir))
+            {
+                int layers = s.Info.levelData!.LockColorList.Count;
+                // Far enough that layers have gone and boxes sit open in the cache with keys left.
+                Assert.True(s.PlayBot(() => s.View.completeLayer >= 2 && s.Cache.cacheList.Any(c => c.BoxView is { boxData.remainKey: > 0 })));
+                Assert.True(s.RunUntil(() => s.Cache.flyBoxList.Count == 0 && s.Cache.useLockList.Count == 0 && !FieldPlayer.AnyKeyFlying(), 5f));
+                before = Snapshot(s);
+                Assert.Contains('1', before.Locks);
+                Assert.Contains(before.Held.Split(','), h => h != "-");
+                // The quit path: the game stores what it has and the process ends.
+                LocalSave.SaveAll();
+            }
+            using (var s = FieldSession.Start(level: 3, dataDir: dir, seed: 99))
+            {
+                Assert.Equal(before, Snapshot(s));
+                Assert.All(s.Cache.cacheList.Where(c => c.BoxView is not null), c => Assert.Equal(c.BoxView!.boxData.remainKey, c.BoxView.keyList.Count));
+                int layers = s.Info.levelData!.LockColorList.Count;
+                Assert.True(s.PlayBot(() => s.View.completeLayer == layers), $"cleared {s.View.completeLayer} of {layers}");
+                Assert.Equal(0, LevelMgr.Instance.TotalLockCount);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_level_with_shape_layers_is_won_by_taps()
+    {
+        using var s = FieldSession.StartWhere(x => x.Info.levelData!.LayerTypeList.Take(3).Any(t => t != -1), level: 3);
+        var data = s.Info.levelData!;
+        int layers = data.LockColorList.Count;
+        Assert.True(s.PlayBot(() => s.View.completeLayer == layers, maxTaps: 600), $"cleared {s.View.completeLayer} of {layers} layers");
+        Assert.Equal(0, LevelMgr.Instance.TotalLockCount);
+        Assert.All(s.Pile.layerList.SelectMany(l => l.basketList), b => Assert.Equal(0, b.boxData.remainKey));
     }
 }

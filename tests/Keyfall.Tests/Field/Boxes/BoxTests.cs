@@ -1,0 +1,113 @@
+using System.Numerics;
+using Keyfall.Field;
+using Keyfall.Level;
+
+namespace Keyfall.Tests.Field;
+
+[Collection(GameCollection.Name)]
+public sealed class BoxTests
+{
+    private static IEnumerable<BoxView> AllBoxes(FieldSession s) => s.Pile.layerList.SelectMany(l => l.basketList);
+
+    /// <summary>A pile box lying under two or more boxes that can all be tapped now.</summary>
+    private static BoxView? UnderTwoFreeBoxes(FieldSession s)
+    {
+        var free = s.Boxes().Select(b => b.Box).ToHashSet();
+        return AllBoxes(s).FirstOrDefault(b => b.upBoxList.Count >= 2 && b.upBoxList.All(free.Contains));
+    }
+
+    [Fact]
+    public void A_box_under_two_boxes_is_freed_only_when_both_have_flown_to_the_cache_then_takes_its_free_look_and_shakes_once()
+    {
+        using var s = FieldSession.Start(level: 3);
+        // Only a box of a higher pile layer covers: neighbours on the same layer never do.
+        Assert.All(AllBoxes(s), b => Assert.All(b.upBoxList, up => Assert.True(up.LayerIndex > b.LayerIndex)));
+        // Played until a box lies under two boxes that can both be tapped.
+        BoxView? found = null;
+        for (int taps = 0; taps < 40 && (found = UnderTwoFreeBoxes(s)) is null; taps++)
+        {
+            s.Tap(FieldBot.Choose(s.Boxes())!.Value);
+            s.Settle(0.2f);
+        }
+        Assert.NotNull(found);
+        var under = found!;
+        var covers = under.upBoxList.ToList();
+        var free = under.GetColorMaterial(true);
+        var covered = under.GetColorMaterial(false);
+        Assert.All(under.boxRender, r => Assert.Same(covered, r.SharedMaterial));
+        Assert.DoesNotContain(s.Boxes(), b => b.Box == under);
+
+        bool wobbled = false;
+        for (int i = 0; i < covers.Count; i++)
+        {
+            s.Tap(s.Boxes().Single(b => b.Box == covers[i]));
+            bool last = i == covers.Count - 1;
+            // The contact ends while the cover flies away; the freed crate's scale wobbles for half a second.
+            Assert.True(s.RunUntil(() =>
+            {
+                wobbled |= Vector3.Distance(under.boxTr!.LocalScale, under.defaultScale) > 0.01f;
+                return covers[i].targetCache is not null && !covers[i].IsFlying && (!last || under.canShakeScale);
+            }, 2f));
+            if (!last)
+            {
+                Assert.False(under.canUnlock);
+                Assert.False(wobbled);
+                Assert.All(under.boxRender, r => Assert.Same(covered, r.SharedMaterial));
+            }
+        }
+
+        Assert.True(under.canUnlock);
+        Assert.All(under.boxRender, r => Assert.Same(free, r.SharedMaterial));
+        Assert.Contains(s.Boxes(), b => b.Box == under);
+        Assert.True(wobbled);
+        Assert.True(under.canShakeScale);
+        Assert.True(Vector3.Distance(under.boxTr!.LocalScale, under.defaultScale) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_tap_while_no_unlocked_slot_is_free_does_nothing_and_the_same_tap_works_once_a_slot_is_free_again()
+    {
+        using var s = FieldSession.StartWhere(x => x.Boxes().Count >= 2, level: 1, slots: 1);
+        var first = s.Boxes()[0];
+        s.Tap(first);
+        Assert.Equal(0, LevelMgr.CurRemainCache);
+        // The player sees the next box as free; tapping it now sends nothing.
+        var next = AllBoxes(s).First(b => b != first.Box && b.canClick && b.canUnlock);
+        var point = FieldPlayer.ScreenPointOf(next);
+        Assert.NotNull(point);
+        s.Host.Tap(point!.Value);
+        Assert.True(next.canClick);
+        Assert.Null(next.targetCache);
+
+        Assert.True(s.RunUntil(() => LevelMgr.CurRemainCache == 1, 15f), "the first box never left its slot");
+        s.Host.Tap(FieldPlayer.ScreenPointOf(next)!.Value);
+        Assert.False(next.canClick);
+        Assert.Same(s.Cache.cacheList[0], next.targetCache);
+    }
+
+    [Fact]
+    public void A_tapped_box_records_its_key_count_flies_on_an_arc_and_opens_in_its_slot()
+    {
+        using var s = FieldSession.Start(level: 1);
+        var tap = s.Boxes()[0];
+        var box = tap.Box;
+        Assert.Equal(-1, box.boxData.remainKey);
+        float startY = box.boxTr!.Position.Y;
+        s.Tap(tap);
+        Assert.Equal((int)box.Type, box.boxData.remainKey);
+        Assert.Contains("choose", s.Sounds());
+        float top = startY;
+        Assert.True(s.RunUntil(() =>
+        {
+            top = MathF.Max(top, box.boxTr.Position.Y);
+            return box.CanUse;
+        }, 2f));
+        var point = box.targetCache!.BoxPoint.Position;
+        // The flight rises over the straight line between pile and slot.
+        Assert.True(top > MathF.Max(startY, point.Y) + 0.5f, $"the box rose only to {top}");
+        Assert.Same(box.targetCache.BoxPoint, box.boxTr.Parent);
+        Assert.True(Vector3.Distance(point, box.boxTr.Position) < 1e-3f);
+        Assert.False(box.col!.Enabled);
+        Assert.All(box.keyList, k => Assert.True(k.keyParent!.Owner.ActiveInHierarchy));
+    }
+}
