@@ -77,7 +77,7 @@ public sealed class BoxCacheProxy : Component
             if (slot.AddBox(boxView, isInit, flyBoxList)) break;
         if (LevelMgr.CurRemainCache >= 3) return;
         if (!UseTool) CheckBox();
-        else if (!UseRefresh) FieldScreens.Finger(true, PropType.RefreshBox);
+        else if (!UseRefresh) BattleWindow.Instance?.ShowFinger(true, PropType.RefreshBox);
     }
 
     /// <summary>The slot whose box the tool prop can still empty: it holds keys and is not being emptied already.</summary>
@@ -91,7 +91,7 @@ public sealed class BoxCacheProxy : Component
     public void CheckBox()
     {
         if (UseTool) return;
-        FieldScreens.Finger(FirstEmptiableSlot() is not null, PropType.ToolBox);
+        BattleWindow.Instance?.ShowFinger(FirstEmptiableSlot() is not null, PropType.ToolBox);
     }
 
     protected override void Update()
@@ -122,7 +122,7 @@ public sealed class BoxCacheProxy : Component
         times = 0;
         if (LevelMgr.CurRemainCache <= 0 && useLockList.Count == 0 &&
             WindowMgr.Instance.openList.Count <= 1 && !LevelMgr.WaitRelive)
-            FieldScreens.Fail(HasUnlockFull());
+            FailWindow.Instance?.SetData(HasUnlockFull());
     }
 
     public bool HasUnlockFull()
@@ -137,7 +137,7 @@ public sealed class BoxCacheProxy : Component
         var slot = FirstEmptiableSlot();
         if (slot is null)
         {
-            FieldScreens.Tip(NoGoalsTip);
+            QvMsgTipWindow.Instance?.ShowTip(NoGoalsTip, Array.Empty<object>());
             return;
         }
         times = 0;
@@ -147,7 +147,7 @@ public sealed class BoxCacheProxy : Component
         if (!UseTool)
         {
             UseTool = true;
-            FieldScreens.Finger(false, PropType.ToolBox);
+            BattleWindow.Instance?.ShowFinger(false, PropType.ToolBox);
         }
         LevelMgr.Instance.SaveData();
     }

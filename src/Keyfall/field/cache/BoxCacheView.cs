@@ -4,6 +4,7 @@ using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.UI;
 using Keyfall.Level;
+using Keyfall.Monetisation;
 
 namespace Keyfall.Field;
 
@@ -13,8 +14,6 @@ namespace Keyfall.Field;
 /// </summary>
 public sealed class BoxCacheView
 {
-    public const string AddCacheAd = "AddCache";
-
     public readonly SceneObject ItemGo;
     public readonly Node Trans;
     public readonly BoxCacheProxy cacheProxy;
@@ -77,14 +76,14 @@ public sealed class BoxCacheView
     }
 
     /// <summary>The unlock button: one more slot for a watched advertisement.</summary>
-    public void ClickEvent() => FieldScreens.RewardAD(AddCacheAd, () =>
+    public void ClickEvent() => MyAdManager.Instance.ShowRewardAD(AdType.AddCache, () =>
     {
         SoundMgr.Instance.PlaySound("reward");
         LevelMgr.CurRemainCache += 1;
         LevelMgr.MaxRemainCache += 1;
         Unlock(true, true);
         cacheProxy.RefreshsLock(false);
-    });
+    }, null);
 
     public void Recycle()
     {

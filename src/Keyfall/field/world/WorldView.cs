@@ -276,7 +276,7 @@ public sealed class WorldView
                 if (boxCacheProxy is not null && !boxCacheProxy.UseRefresh)
                 {
                     boxCacheProxy.UseRefresh = true;
-                    FieldScreens.Finger(false, PropType.RefreshBox);
+                    BattleWindow.Instance?.ShowFinger(false, PropType.RefreshBox);
                 }
                 break;
             case PropType.ToolBox:

@@ -75,12 +75,12 @@ public sealed class BoxTests
         var next = AllBoxes(s).First(b => b != first.Box && b.canClick && b.canUnlock);
         var point = FieldPlayer.ScreenPointOf(next);
         Assert.NotNull(point);
-        s.Host.Tap(point!.Value);
+        s.PressAndRelease(point!.Value);
         Assert.True(next.canClick);
         Assert.Null(next.targetCache);
 
         Assert.True(s.RunUntil(() => LevelMgr.CurRemainCache == 1, 15f), "the first box never left its slot");
-        s.Host.Tap(FieldPlayer.ScreenPointOf(next)!.Value);
+        s.PressAndRelease(FieldPlayer.ScreenPointOf(next)!.Value);
         Assert.False(next.canClick);
         Assert.Same(s.Cache.cacheList[0], next.targetCache);
     }

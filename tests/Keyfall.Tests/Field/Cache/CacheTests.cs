@@ -1,7 +1,9 @@
 using Keyfall.Core;
-using Keyfall.Engine.UI;
 using Keyfall.Field;
 using Keyfall.Level;
+using Keyfall.Monetisation;
+using Keyfall.Platform;
+using Keyfall.UI;
 
 namespace Keyfall.Tests.Field;
 
@@ -11,31 +13,46 @@ public sealed class CacheTests
     private static float Now(FieldSession s) => (float)s.Host.World.Time.UnscaledTime;
 
     [Theory]
-    [InlineData(2, "fail locked")]
-    [InlineData(7, "fail full")]
-    public void A_full_cache_quiet_for_three_seconds_is_lost_with_the_text_for_its_row(int slots, string expected)
+    [InlineData(2, 2, FailWindow.ReviveSlotText)]
+    [InlineData(8, 7, FailWindow.ReviveAllText)]
+    public void A_full_cache_quiet_for_three_seconds_opens_the_failure_window_with_the_text_for_its_row(int level, int slots, string text)
     {
-        using var s = FieldSession.Start(level: slots == 7 ? 8 : 2, slots: slots);
+        using var s = FieldSession.Start(level, slots: slots);
         Assert.True(s.FillCacheWithStuckBoxes(), "the cache never filled with boxes that cannot give a key");
         float arrived = Now(s);
-        Assert.True(s.RunUntil(() => s.Screens.Any(x => x.StartsWith("fail", StringComparison.Ordinal)), 6f), "no loss was declared");
-        float quiet = Now(s) - arrived;
-        Assert.InRange(quiet, 2.9f, 3.7f);
-        Assert.Equal(expected, s.Screens.Single(x => x.StartsWith("fail", StringComparison.Ordinal)));
+        Assert.True(s.RunUntil(() => FieldSession.FailOpen, 6f), "no loss was declared");
+        Assert.InRange(Now(s) - arrived, 2.9f, 3.7f);
+        Assert.Equal(text.Replace("\\n", "\n", StringComparison.Ordinal), FieldSession.FailText);
     }
 
     [Fact]
-    public void A_revive_on_a_row_with_locked_slots_empties_the_first_box_unlocks_one_slot_and_holds_the_loss_until_a_box_leaves()
+    public void While_another_window_covers_the_field_a_lost_level_waits_for_the_first_test_after_it_closes()
     {
         using var s = FieldSession.Start(level: 2, slots: 2);
         Assert.True(s.FillCacheWithStuckBoxes());
-        Assert.True(s.RunUntil(() => s.Screens.Contains("fail locked"), 6f));
+        float arrived = Now(s);
+        s.Advance(2.5f);
+        QvMsgTipWindow.Instance!.ShowTip("Hold on", Array.Empty<object>());
+        Assert.True(s.RunUntil(() => FieldSession.FailOpen, 8f));
+        // The tip was open at the three-second test; the next test, three seconds later, finds only the HUD.
+        Assert.InRange(Now(s) - arrived, 5.9f, 7.4f);
+    }
+
+    [Fact]
+    public void Revive_from_the_failure_window_empties_the_first_box_unlocks_one_slot_and_holds_the_loss_until_a_box_leaves()
+    {
+        using var s = FieldSession.Start(level: 2, slots: 2);
+        Assert.True(s.FillCacheWithStuckBoxes());
+        Assert.True(s.RunUntil(() => FieldSession.FailOpen, 6f));
+        s.Advance(1f);
         var first = s.Cache.cacheList[0].BoxView!;
         var second = s.Cache.cacheList[1].BoxView!;
         int secondKeys = second.keyList.Count;
 
-        Send.SendMsg(SendType.Relive);
+        s.Press(FailWindow.Instance!.btnAds!);
+        s.WatchAd();
 
+        Assert.False(FieldSession.FailOpen);
         Assert.True(LevelMgr.WaitRelive);
         Assert.Empty(first.keyList);
         Assert.Equal(secondKeys, second.keyList.Count);
@@ -57,27 +74,68 @@ public sealed class CacheTests
     {
         using var s = FieldSession.Start(level: 8, slots: 7);
         Assert.True(s.FillCacheWithStuckBoxes());
-        Send.SendMsg(SendType.Relive);
+        Assert.True(s.RunUntil(() => FieldSession.FailOpen, 6f));
+        s.Advance(1f);
+        s.Press(FailWindow.Instance!.btnAds!);
+        s.WatchAd();
         Assert.All(s.Cache.cacheList, slot => Assert.Empty(slot.BoxView!.keyList));
         Assert.Equal(7, LevelMgr.MaxRemainCache);
         Assert.True(s.RunUntil(() => LevelMgr.CurRemainCache == 7, 10f), $"{LevelMgr.CurRemainCache} slots free");
-        Assert.DoesNotContain(s.Screens, x => x.StartsWith("fail", StringComparison.Ordinal));
+        Assert.False(FieldSession.FailOpen);
     }
 
     [Fact]
-    public void The_unlock_button_drawn_over_the_first_locked_slot_opens_it_for_a_watched_advertisement()
+    public void Restart_from_the_failure_window_deals_the_same_pile_again_with_every_lock_closed()
+    {
+        using var s = FieldSession.Start(level: 2, slots: 2);
+        var colours = string.Join(",", s.Pile.layerList.SelectMany(l => l.basketList).Select(b => b.ColorID));
+        Assert.True(s.FillCacheWithStuckBoxes());
+        Assert.True(s.RunUntil(() => FieldSession.FailOpen, 6f));
+        s.Advance(1f);
+        s.Press(FailWindow.Instance!.btnRestart!);
+        s.SkipInterstitial();
+
+        Assert.False(FieldSession.FailOpen);
+        var boxes = s.Pile.layerList.SelectMany(l => l.basketList).ToList();
+        Assert.Equal(colours, string.Join(",", boxes.Select(b => b.ColorID)));
+        Assert.All(boxes, b => Assert.Equal(-1, b.boxData.remainKey));
+        Assert.All(s.Cache.cacheList, slot => Assert.Null(slot.BoxView));
+        Assert.Equal(LevelMgr.CountClosedLocks(s.Info.levelData!), LevelMgr.Instance.TotalLockCount);
+        Assert.Equal(LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache);
+        Assert.True(s.PlayBot(() => s.View.completeLayer == s.Info.levelData!.LockColorList.Count));
+    }
+
+    [Theory]
+    [InlineData("advert")]
+    [InlineData("ticket")]
+    [InlineData("no advert")]
+    public void The_unlock_button_drawn_over_the_first_locked_slot_opens_it_for_an_advertisement_or_a_ticket(string way)
     {
         using var s = FieldSession.Start(level: 1, slots: 4);
+        if (way == "ticket") MyAdManager.ADTicketCount = 1;
+        if (way == "no advert") AdManager.Readiness = AdReadiness.None;
         var slot = s.Cache.cacheList[4];
         Assert.False(slot.IsUnlock());
         Assert.False(s.Cache.cacheList[5].btnUnlock!.Owner.ActiveInHierarchy);
-        var button = slot.btnUnlock!.Node.Owner.GetComponent<UIRect>()!.ScreenRect;
 
-        s.Host.Tap(button.Center);
-        Assert.Equal("ad AddCache", Assert.Single(s.Screens, x => x.StartsWith("ad", StringComparison.Ordinal)));
-        Assert.False(slot.IsUnlock());
-
-        s.Reward();
+        s.Press(slot.btnUnlock!);
+        switch (way)
+        {
+            case "advert":
+                Assert.False(slot.IsUnlock());
+                s.WatchAd();
+                break;
+            case "ticket":
+                Assert.False(FieldSession.IsOpen(nameof(AdWindow)));
+                Assert.Equal(0, MyAdManager.ADTicketCount);
+                break;
+            case "no advert":
+                s.Step();
+                Assert.Equal("No Ad Ready!", FieldSession.Tip);
+                Assert.False(slot.IsUnlock());
+                Assert.Equal(4, LevelMgr.CurRemainCache);
+                return;
+        }
         Assert.True(slot.IsUnlock());
         Assert.Equal(5, LevelMgr.CurRemainCache);
         Assert.Equal(5, LevelMgr.MaxRemainCache);
@@ -104,13 +162,16 @@ public sealed class CacheTests
     [Fact]
     public void The_tool_prop_passes_over_a_box_whose_last_key_has_left_and_with_no_other_shows_No_Goals_free_of_charge()
     {
-        using var s = FieldSession.StartWhere(x => x.Boxes().Count >= 2, level: 1);
+        using var s = FieldSession.StartWhere(x => x.Boxes().Count >= 2, level: 2, slots: 3);
         var (first, second) = TapTwo(s);
         // The first slot is served first: its box runs dry while the second still holds keys.
         Assert.True(s.RunUntil(() => first.keyList.Count == 0, 10f));
         Assert.Same(first, s.Cache.cacheList[0].BoxView);
         Assert.NotEmpty(second.keyList);
         int uses = s.Info.ToolUseTimes;
+        // The finger over the tool button follows the same test: the second box can still be emptied.
+        s.Cache.CheckBox();
+        Assert.Equal(PropType.ToolBox, FieldSession.Finger);
 
         UseProp(PropType.ToolBox);
         Assert.Empty(second.keyList);
@@ -121,32 +182,28 @@ public sealed class CacheTests
         // Both boxes are now spent and still in their slots: nothing left to empty.
         Assert.Same(first, s.Cache.cacheList[0].BoxView);
         UseProp(PropType.ToolBox);
-        Assert.Equal("tip No Goals", s.Screens.Last());
+        s.Step();
+        Assert.Equal(BoxCacheProxy.NoGoalsTip, FieldSession.Tip);
         Assert.Equal(uses - 1, s.Info.ToolUseTimes);
-
-        // The finger over the tool button follows the same test.
-        s.Screens.Clear();
-        s.Cache.CheckBox();
-        Assert.Empty(s.Screens);
     }
 
     [Fact]
     public void The_tool_finger_points_only_at_a_box_that_still_has_keys()
     {
-        using var s = FieldSession.Start(level: 1, slots: 3);
+        using var s = FieldSession.Start(level: 2, slots: 3);
         var box = s.Boxes()[0].Box;
         s.Tap(s.Boxes()[0]);
-        Assert.Equal("finger ToolBox on", s.Screens.Last());
+        Assert.Equal(PropType.ToolBox, FieldSession.Finger);
         Assert.True(s.RunUntil(() => box.keyList.Count == 0, 10f));
         Assert.NotNull(s.Cache.cacheList[0].BoxView);
         s.Cache.CheckBox();
-        Assert.Equal("finger ToolBox off", s.Screens.Last());
+        Assert.Null(FieldSession.Finger);
     }
 
     [Fact]
     public void A_box_emptied_by_the_tool_prop_on_its_way_closes_on_arrival_and_gives_its_slot_back()
     {
-        using var s = FieldSession.Start(level: 1);
+        using var s = FieldSession.Start(level: 2);
         var tap = s.Boxes()[0];
         s.Tap(tap);
         Assert.Contains(tap.Box, s.Cache.flyBoxList);
@@ -162,26 +219,26 @@ public sealed class CacheTests
     [Fact]
     public void The_tool_finger_shows_below_three_free_slots_until_the_first_tool_use_then_the_refresh_finger_until_the_first_refresh()
     {
-        using var s = FieldSession.Start(level: 1, slots: 3);
+        using var s = FieldSession.Start(level: 5, slots: 3);
+        Assert.Null(FieldSession.Finger);
         s.Tap(s.Boxes()[0]);
-        Assert.Equal(new[] { "finger ToolBox on" }, s.Screens);
-        UseProp(PropType.ToolBox);
+        Assert.Equal(PropType.ToolBox, FieldSession.Finger);
+        s.Press(BattleWindow.Instance!.btnTool!);
         Assert.True(s.Cache.UseTool);
-        Assert.Equal("finger ToolBox off", s.Screens.Last());
+        Assert.Null(FieldSession.Finger);
         s.Settle();
 
-        s.Screens.Clear();
         s.Tap(s.Boxes()[0]);
-        Assert.Equal(new[] { "finger RefreshBox on" }, s.Screens);
-        UseProp(PropType.RefreshBox);
+        Assert.Equal(PropType.RefreshBox, FieldSession.Finger);
+        s.Press(BattleWindow.Instance!.btnRefresh!);
         Assert.True(s.Cache.UseRefresh);
-        Assert.Equal("finger RefreshBox off", s.Screens.Last());
+        Assert.Null(FieldSession.Finger);
         s.Settle();
 
-        s.Screens.Clear();
         s.Tap(s.Boxes()[0]);
+        Assert.Null(FieldSession.Finger);
         s.Settle();
-        Assert.DoesNotContain(s.Screens, x => x.EndsWith(" on", StringComparison.Ordinal));
+        Assert.Null(FieldSession.Finger);
     }
 
     [Fact]
@@ -189,14 +246,18 @@ public sealed class CacheTests
     {
         using var s = FieldSession.Start(level: 8, slots: 2);
         Assert.True(s.FillCacheWithStuckBoxes());
-        Assert.True(s.RunUntil(() => s.Screens.Contains("fail locked"), 6f));
-        Send.SendMsg(SendType.Relive);
-        Assert.True(LevelMgr.WaitRelive);
+        Assert.True(s.RunUntil(() => FieldSession.FailOpen, 6f));
+        s.Advance(1f);
+        s.Press(FailWindow.Instance!.btnAds!);
+        s.WatchAd();
+        // As soon as the failure window has gone, a box is tapped; it is still in the air, and the
+        // box the revive emptied still holds its slot, when the level is restarted.
+        Assert.True(s.RunUntil(() => s.Boxes().Count > 0, 1f));
         s.Tap(s.Boxes()[0]);
         Assert.NotEmpty(s.Cache.flyBoxList);
+        Assert.True(LevelMgr.WaitRelive);
 
-        s.Screens.Clear();
-        Send.SendMsg(SendType.NextLevel, false);
+        BattleMgr.Instance.Retry(false);
         Assert.Empty(s.Cache.flyBoxList);
         Assert.Empty(s.Cache.useLockList);
         Assert.Equal(0, s.Cache.times);
@@ -204,7 +265,6 @@ public sealed class CacheTests
 
         s.Settle();
         Assert.True(s.FillCacheWithStuckBoxes());
-        Assert.True(s.RunUntil(() => s.Screens.Any(x => x.StartsWith("fail", StringComparison.Ordinal)), 6f),
-            "the restarted level was never lost");
+        Assert.True(s.RunUntil(() => FieldSession.FailOpen, 6f), "the restarted level was never lost");
     }
 }

@@ -1,8 +1,10 @@
-using Keyfall.App;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Field;
 using Keyfall.Level;
+using Keyfall.Engine.UI;
+using Keyfall.Platform;
+using Keyfall.UI;
 
 namespace Keyfall.Tests.Field;
 
@@ -28,12 +30,6 @@ internal sealed class FieldSession : IDisposable
     public BoxCacheProxy Cache => View.boxCacheProxy!;
     public BoxPileProxy Pile => View.boxPileProxy!;
 
-    /// <summary>What reached the screens the field calls into, in order ("fail full", "tip No Goals", "ad AddCache", "finger ToolBox on").</summary>
-    public readonly List<string> Screens = new();
-
-    /// <summary>The rewarded advertisements asked for and not answered yet; <see cref="Reward"/> answers the oldest.</summary>
-    public readonly Queue<Action> PendingRewards = new();
-
     /// <summary>Whether the books are checked after every frame (a test that breaks them on purpose turns it off).</summary>
     public bool CheckBooks = true;
 
@@ -45,7 +41,7 @@ internal sealed class FieldSession : IDisposable
     /// recorded. <paramref name="dataDir"/> keeps the saves between two boots, as a restarted game.
     /// </summary>
     public static FieldSession Start(int level = 1, string? dataDir = null, Action<HeadlessHost>? before = null, int seed = 1,
-        int? slots = null)
+        int? slots = null, bool settle = true)
     {
         FieldSession? session = null;
         var boot = GameBoot.Start(host =>
@@ -54,16 +50,13 @@ internal sealed class FieldSession : IDisposable
             GameRandom.Seed(seed);
             if (level != 1) LocalSave.SetInt("CUR_LEVEL", level);
             if (slots is { } n) LevelMgr.MaxRemainCache = n;
-            // Until the battle manager starts the battle, the state switch asks the world view directly.
-            GameStateMgr.StartBattle ??= () => Send.SendMsg(SendType.StartBattle);
             before?.Invoke(host);
         }, dataDir);
         session = new FieldSession(boot);
-        session.Wire();
         try
         {
-            session.Settle(1f);
             if (FieldPlayer.View?.boxPileProxy is null) throw new InvalidOperationException("the level was not built");
+            if (settle) session.Settle(1f);
             return session;
         }
         catch
@@ -71,6 +64,16 @@ internal sealed class FieldSession : IDisposable
             boot.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Closes an interstitial if one is on screen (after a restart or a won level), as a player would.</summary>
+    public void SkipInterstitial()
+    {
+        Step(2);
+        if (!IsOpen(nameof(AdWindow))) return;
+        Assert.True(RunUntil(() => AdWindow.Instance?.btnClose is { } close && close.Owner.ActiveInHierarchy, AdManager.InterstitialSeconds + 2f));
+        Press(AdWindow.Instance!.btnClose!);
+        Step(2);
     }
 
     /// <summary>
@@ -94,20 +97,46 @@ internal sealed class FieldSession : IDisposable
     /// <summary>Tappable boxes whose colour has no lock in reach now: they would stay in their slots.</summary>
     public List<TappableBox> StuckBoxes() => Boxes().Where(b => !FieldPlayer.HasReachableLock(b.ColorID)).ToList();
 
-    private void Wire()
+    public static bool IsOpen(string window) => WindowMgr.Instance.openList.Contains(window);
+
+    public static bool FailOpen => IsOpen(nameof(FailWindow));
+
+    /// <summary>What the failure window says a revive will do.</summary>
+    public static string FailText => FailWindow.Instance?.txtDesc?.Text ?? string.Empty;
+
+    /// <summary>The short tip on screen now, or none.</summary>
+    public static string? Tip => IsOpen(nameof(QvMsgTipWindow)) ? QvMsgTipWindow.Instance?.txtTitle?.Text : null;
+
+    /// <summary>Whether the HUD's finger shows, and over which prop button.</summary>
+    public static PropType? Finger
     {
-        FieldScreens.OpenFail = full => Screens.Add(full ? "fail full" : "fail locked");
-        FieldScreens.ShowTip = key => Screens.Add("tip " + key);
-        FieldScreens.ShowFinger = (show, prop) => Screens.Add($"finger {prop} {(show ? "on" : "off")}");
-        FieldScreens.ShowRewardAD = (name, done) =>
+        get
         {
-            Screens.Add("ad " + name);
-            PendingRewards.Enqueue(done);
-        };
+            var hud = BattleWindow.Instance;
+            if (hud?.fingerTr is not { } finger || !finger.Owner.ActiveInHierarchy) return null;
+            if (hud.btnTool is { } tool && MathF.Abs(finger.LocalPosition.X - tool.Node.LocalPosition.X) < 1f) return PropType.ToolBox;
+            if (hud.btnRefresh is { } refresh && MathF.Abs(finger.LocalPosition.X - refresh.Node.LocalPosition.X) < 1f) return PropType.RefreshBox;
+            throw new InvalidOperationException("the finger shows over neither prop button");
+        }
     }
 
-    /// <summary>The player watched the oldest requested advertisement to its end.</summary>
-    public void Reward() => PendingRewards.Dequeue()();
+    /// <summary>A press and release on an interface button, at the middle of its rectangle on screen.</summary>
+    public void Press(UIButton button)
+    {
+        Assert.True(button.Owner.ActiveInHierarchy, $"the button {button.Owner.Name} is not shown");
+        var rect = button.Owner.GetComponent<UIRect>()!.ScreenRect;
+        PressAndRelease(rect.Center);
+    }
+
+    /// <summary>Watches the rewarded advertisement on screen to its end and closes it; the reward arrives on a later frame.</summary>
+    public void WatchAd()
+    {
+        Assert.True(IsOpen(nameof(AdWindow)), "no advertisement is on screen");
+        Assert.True(RunUntil(() => AdWindow.Instance?.btnClose is { } close && close.Owner.ActiveInHierarchy, AdManager.RewardSeconds + 2f),
+            "the advertisement never offered its close button");
+        Press(AdWindow.Instance!.btnClose!);
+        Step(2);
+    }
 
     public List<TappableBox> Boxes() => FieldPlayer.TappableBoxes();
 
@@ -115,17 +144,36 @@ internal sealed class FieldSession : IDisposable
     public void Tap(TappableBox box)
     {
         Taps++;
-        Host.Tap(box.ScreenPoint);
-        Books("after a tap");
+        PressAndRelease(box.ScreenPoint);
     }
+
+    /// <summary>
+    /// Checked after every frame; once it holds, no further frame runs (the run stops on the very
+    /// frame, as a process killed there would).
+    /// </summary>
+    public Func<bool>? Halt;
+
+    /// <summary>The frame <see cref="Halt"/> asked for has come; frames are no longer run.</summary>
+    public bool Halted { get; private set; }
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !Halted; i++)
         {
             Host.Step();
             Books("during play");
+            if (Halt?.Invoke() == true) Halted = true;
         }
+    }
+
+    /// <summary>The pointer goes down on one frame and up on the next, at one screen point.</summary>
+    public void PressAndRelease(System.Numerics.Vector2 at)
+    {
+        Host.Backend.PointerPosition = at;
+        Host.Backend.PointerDown = true;
+        Step();
+        Host.Backend.PointerDown = false;
+        Step();
     }
 
     public void Advance(float seconds) => Step((int)Math.Ceiling(seconds / Host.FixedStep - 1e-4));
@@ -134,7 +182,7 @@ internal sealed class FieldSession : IDisposable
     public bool RunUntil(Func<bool> condition, float maxSeconds = MaxSettleSeconds)
     {
         int max = (int)Math.Ceiling(maxSeconds / Host.FixedStep);
-        for (int i = 0; i < max; i++)
+        for (int i = 0; i < max && !Halted; i++)
         {
             if (condition()) return true;
             Step();
@@ -145,7 +193,7 @@ internal sealed class FieldSession : IDisposable
     /// <summary>Frames until nothing is on its way, then <paramref name="extra"/> seconds more (lids, pops).</summary>
     public void Settle(float extra = 0.5f)
     {
-        if (!RunUntil(FieldPlayer.IsQuiet)) throw new InvalidOperationException("the field did not settle");
+        if (!RunUntil(FieldPlayer.IsQuiet) && !Halted) throw new InvalidOperationException("the field did not settle");
         Advance(extra);
     }
 
@@ -155,7 +203,7 @@ internal sealed class FieldSession : IDisposable
     /// </summary>
     public bool PlayBot(Func<bool> done, int maxTaps = 400)
     {
-        for (int taps = 0; taps < maxTaps; taps++)
+        for (int taps = 0; taps < maxTaps && !Halted; taps++)
         {
             if (done()) return true;
             var choice = FieldBot.Choose(Boxes());

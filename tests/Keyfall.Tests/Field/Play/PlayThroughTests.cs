@@ -58,16 +58,17 @@ public sealed class PlayThroughTests
                 int layers = s.Info.levelData!.LockColorList.Count;
                 // Far enough that layers have gone and boxes sit open in the cache with keys left.
                 Assert.True(s.PlayBot(() => s.View.completeLayer >= 2 && s.Cache.cacheList.Any(c => c.BoxView is { boxData.remainKey: > 0 })));
-                Assert.True(s.RunUntil(() => s.Cache.flyBoxList.Count == 0 && s.Cache.useLockList.Count == 0 && !FieldPlayer.AnyKeyFlying(), 5f));
+                s.Settle(1f);
                 before = Snapshot(s);
                 Assert.Contains('1', before.Locks);
                 Assert.Contains(before.Held.Split(','), h => h != "-");
-                // The quit path: the game stores what it has and the process ends.
-                LocalSave.SaveAll();
+                // The window closes: the game hears it is quitting, then the process ends.
+                s.Host.World.Quit();
             }
-            using (var s = FieldSession.Start(level: 3, dataDir: dir, seed: 99))
+            using (var s = FieldSession.Start(level: 3, dataDir: dir, seed: 99, settle: false))
             {
                 Assert.Equal(before, Snapshot(s));
+                s.Settle(1f);
                 Assert.All(s.Cache.cacheList.Where(c => c.BoxView is not null), c => Assert.Equal(c.BoxView!.boxData.remainKey, c.BoxView.keyList.Count));
                 int layers = s.Info.levelData!.LockColorList.Count;
                 Assert.True(s.PlayBot(() => s.View.completeLayer == layers), $"cleared {s.View.completeLayer} of {layers}");

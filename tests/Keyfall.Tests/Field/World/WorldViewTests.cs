@@ -73,7 +73,7 @@ public sealed class WorldViewTests
         Send.SendMsg(SendType.UseProp, PropType.RefreshBox);
         Assert.Equal(uses, s.Info.RefreshUseTimes);
         Assert.True(view.boxCacheProxy!.UseRefresh);
-        Assert.Equal(new[] { "finger RefreshBox off" }, s.Screens);
+        Assert.Null(FieldSession.Finger);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class WorldViewTests
         s.Advance(1f);
         Send.SendMsg(SendType.UseProp, PropType.RefreshBox);
         Assert.Equal(uses - 2, s.Info.RefreshUseTimes);
-        Assert.Equal(new[] { "finger RefreshBox off" }, s.Screens);
+        Assert.Null(FieldSession.Finger);
     }
 
     [Fact]
@@ -94,11 +94,13 @@ public sealed class WorldViewTests
         using var s = Start(make: () => Layers(true, Loose()));
         int uses = s.Info.RefreshUseTimes;
         Send.SendMsg(SendType.UseProp, PropType.ToolBox);
-        Assert.Contains("tip No Goals", s.Screens); // an empty cache has nothing for the tool box
-        s.Screens.Clear();
+        s.Step();
+        Assert.Equal(BoxCacheProxy.NoGoalsTip, FieldSession.Tip); // an empty cache has nothing for the tool box
+        s.Advance(3f);
         Send.SendMsg(SendType.UseProp);
         Send.SendMsg(SendType.UseProp, "RefreshBox");
-        Assert.Empty(s.Screens);
+        s.Step();
+        Assert.Null(FieldSession.Tip);
         Assert.Equal(uses, s.Info.RefreshUseTimes);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("UseProp", StringComparison.Ordinal));
     }
