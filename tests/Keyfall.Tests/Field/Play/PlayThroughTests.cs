@@ -2,6 +2,7 @@ using Keyfall.Core;
 using Keyfall.Engine.Logging;
 using Keyfall.Field;
 using Keyfall.Level;
+using Keyfall.UI;
 
 namespace Keyfall.Tests.Field;
 
@@ -21,6 +22,8 @@ public sealed class PlayThroughTests
         Assert.Equal(boxes.Count, s.Taps);
         Assert.All(boxes, b => Assert.Equal(0, b.boxData.remainKey));
         Assert.Equal(0, LevelMgr.Instance.TotalLockCount);
+        // The door opens, then the level-complete screen comes up over the field.
+        Assert.True(s.RunUntil(() => FieldSession.IsOpen(nameof(SuccessWindow)), 5f), "no level-complete screen");
     }
 
     [Fact]
@@ -32,8 +35,10 @@ public sealed class PlayThroughTests
         Assert.True(s.RunUntil(() => s.View.completeLayer == layers, 120f), $"cleared {s.View.completeLayer} of {layers} layers");
         int boxes = s.Pile.layerList.Sum(l => l.basketList.Count);
         Assert.Equal(boxes, bot.Taps);
-        s.Step();
-        Assert.Contains(Log.Entries, e => e.Message == $"Autoplay: level 1 won after {boxes} taps");
+        Assert.True(s.RunUntil(() => Log.Entries.Any(e => e.Message == $"Autoplay: level 1 won after {boxes} taps"), 5f));
+        // It presses on to the next level and plays it.
+        Assert.True(s.RunUntil(() => s.Info.CurLevel == 2 && bot.Taps > boxes, 20f), "the bot did not go on to level 2");
+        Assert.False(FieldSession.IsOpen(nameof(SuccessWindow)));
     }
 
     /// <summary>What a player sees of a level mid-play: keys left per box, the boxes held by the cache, the opened locks.</summary>
