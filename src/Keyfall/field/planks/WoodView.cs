@@ -107,7 +107,13 @@ public sealed class WoodView : Component
     private void SetBodyScale(Vector3 scale)
     {
         BodyScale = scale;
-        if (woodRender.Count > 0) woodRender[0].MeshScale = baseMeshScale * scale;
+        if (woodRender.Count > 0)
+        {
+            // The board's mesh may be turned inside its node: stretch each mesh axis by the node axis it lies along.
+            var turn = woodRender[0].MeshRotation;
+            float Along(Vector3 axis) => Vector3.Dot(Vector3.Abs(Vector3.Transform(axis, turn)), scale);
+            woodRender[0].MeshScale = baseMeshScale * new Vector3(Along(Vector3.UnitX), Along(Vector3.UnitY), Along(Vector3.UnitZ));
+        }
         if (bodyCol is not null) bodyCol.Size = baseColSize * scale;
     }
 

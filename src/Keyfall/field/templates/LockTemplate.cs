@@ -24,8 +24,10 @@ public static class LockTemplate
 
     private static readonly Material[] Active = new Material[9];
     private static readonly Material[] Inactive = new Material[9];
-    private static readonly Material Metal = Material.Plastic("lock shackle", new ColorF(0.86f, 0.87f, 0.9f));
-    private static readonly Material Hole = Material.Matte("lock keyhole", ColorF.FromHex("#2A1A12"));
+    private static readonly Material Metal = Material.Plastic("lock shackle", ColorLooks.Metal);
+    private const float PadlockScale = 0.31f;
+    // The shackle's centre over the body's: shut, its legs reach into the body; open, it springs up.
+    private const float ShackleShut = 0.155f, ShackleOpen = 0.29f;
     private static readonly Material Ring = Material.Matte("lock ring", ColorF.FromHex("#6E4424"));
     private static readonly AnimatorController Controller = BuildController();
 
@@ -34,9 +36,11 @@ public static class LockTemplate
     {
         for (int i = 0; i < 9; i++)
         {
-            var c = FieldLook.PieceColors[i];
+            var c = FieldLook.Color(i + 1);
             Active[i] = new Material("lock " + (i + 1), c) { Gloss = 0.65f, Unlit = 0.12f };
-            var dull = ColorF.Lerp(c, new ColorF(0.45f, 0.43f, 0.42f), 0.55f) * 0.8f;
+            // Mostly a light warm grey with a hint of the colour: a lock that cannot be opened yet reads
+            // as greyed out, also for the dark colours, whose darkened look would pass for the live one.
+            var dull = ColorF.Lerp(c, ColorF.FromHex("#9A948E"), 0.68f);
             Inactive[i] = new Material("lock dim " + (i + 1), dull) { Gloss = 0.2f };
         }
     }
@@ -65,15 +69,13 @@ public static class LockTemplate
         var pop = FieldLook.Empty(padlock.Node, "Model", Vector3.Zero);
         var model = FieldLook.Empty(pop, "Model", new Vector3(0, 0, -0.1f));
         var parts = FieldLook.Empty(model, "Lock", Vector3.Zero);
-        var body = FieldLook.Part(parts, "LockBody", PrimitiveShape.RoundedCube, Inactive[0], Vector3.Zero,
-            new Vector3(0.34f, 0.29f, 0.14f), detail: 0.3f);
-        FieldLook.Part(body.Node, "Keyhole", PrimitiveShape.Cylinder, Hole, new Vector3(0, -0.01f, -0.072f),
-            new Vector3(0.07f, 0.01f, 0.07f), new Vector3(-90, 0, 0));
-        FieldLook.Part(body.Node, "Slot", PrimitiveShape.Cube, Hole, new Vector3(0, -0.055f, -0.072f), new Vector3(0.03f, 0.07f, 0.01f));
+        // The padlock meshes are made a little over three times this size: body 0.34 × 0.29, 0.16 deep.
+        var body = MeshBuild.Mesh(new SceneObject("LockBody", parts), FieldMeshes.PadlockBody, Inactive[0]);
+        body.MeshScale = new Vector3(PadlockScale);
         FieldLook.Empty(body.Node, "key", new Vector3(0, -0.02f, -0.09f));
-        var shackle = FieldLook.Empty(parts, "Shackle", new Vector3(0, 0.14f, 0));
-        FieldLook.Part(shackle, "Loop", PrimitiveShape.Torus, Metal, new Vector3(0, 0.02f, 0), new Vector3(0.24f, 0.24f, 0.24f),
-            new Vector3(-90, 0, 0), 0.32f);
+        var shackle = new SceneObject("Shackle", parts);
+        shackle.Node.LocalPosition = new Vector3(0, ShackleShut, 0);
+        MeshBuild.Mesh(shackle, FieldMeshes.Shackle, Metal).MeshScale = new Vector3(PadlockScale);
 
         var ring = FieldLook.Part(root.Node, "ring", PrimitiveShape.Torus, Ring, Vector3.Zero, new Vector3(0.5f), detail: 0.12f);
         ring.Node.LocalEulerAngles = new Vector3(90, 0, 0);
@@ -84,11 +86,11 @@ public static class LockTemplate
     {
         const string shackle = "Model/Model/Lock/Shackle";
         var idle = new AnimationClip("Locked", 1f, loop: true)
-            .Position(shackle, (0f, new Vector3(0, 0.14f, 0)))
+            .Position(shackle, (0f, new Vector3(0, ShackleShut, 0)))
             .Rotation(shackle, (0f, Vector3.Zero))
             .Scale("Model", (0f, Vector3.One));
         var unlock = new AnimationClip("Unlock", 0.75f)
-            .Position(shackle, (0f, new Vector3(0, 0.14f, 0)), (0.14f, new Vector3(0, 0.27f, 0)))
+            .Position(shackle, (0f, new Vector3(0, ShackleShut, 0)), (0.14f, new Vector3(0, ShackleOpen, 0)))
             .Rotation(shackle, (0.14f, Vector3.Zero), (0.3f, new Vector3(0, -70, 0)))
             .Scale("Model", (0f, Vector3.One), (0.32f, Vector3.One), (0.45f, new Vector3(1.35f)), (0.72f, Vector3.Zero))
             .Event(0.35f, 1)

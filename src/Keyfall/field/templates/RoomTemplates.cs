@@ -23,12 +23,14 @@ public static class RoomTemplates
     public const string OpenBool = "Open";
 
     /// <summary>The plank rack: where layer slots hang, a little smaller than the layers' own units.</summary>
-    public static readonly Vector3 RackPosition = new(0f, 0.45f, 3.0f);
-    public const float RackScale = 0.9f;
+    public static readonly Vector3 RackPosition = new(0f, -0.35f, 3.0f);
+    public const float RackScale = 0.82f;
+    /// <summary>The table's back edge: just behind the cache row, low enough on screen that the rack's lowest planks show above it.</summary>
+    public const float TableBackZ = 0.15f;
     public static readonly Vector3 CachePoint = new(0f, 0.02f, -0.55f);
     public const float WallZ = 4.9f;
     /// <summary>The room's floor, well below the table top and the plank rack; visitors stand on it by the door.</summary>
-    public const float FloorY = -1.45f;
+    public const float FloorY = -2.2f;
     // The door stands on the floor; its parts were laid out round a sill at −1.45.
     private const float DoorLift = FloorY + 1.45f;
 
@@ -189,8 +191,8 @@ public static class RoomTemplates
         var table = Matte("table", p.Table);
         var cloth = Matte("cloth", p.Cloth);
         var clothMark = Matte("cloth mark", p.ClothMark);
-        FieldLook.Part(room, "Table", PrimitiveShape.RoundedCube, table, new Vector3(0, -0.25f, -3.2f), new Vector3(9f, 0.5f, 8.5f), detail: 0.05f);
-        FieldLook.Part(room, "TableEdge", PrimitiveShape.RoundedCube, Matte("table edge", p.Wainscot), new Vector3(0, -0.3f, 1.02f), new Vector3(9.1f, 0.36f, 0.12f), detail: 0.4f);
+        FieldLook.Part(room, "Table", PrimitiveShape.RoundedCube, table, new Vector3(0, -0.25f, (TableBackZ - 7.45f) / 2), new Vector3(9f, 0.5f, TableBackZ + 7.45f), detail: 0.05f);
+        FieldLook.Part(room, "TableEdge", PrimitiveShape.RoundedCube, Matte("table edge", p.Wainscot), new Vector3(0, -0.3f, TableBackZ - 0.03f), new Vector3(9.1f, 0.36f, 0.12f), detail: 0.4f);
         // A cloth under the pile, with a simple check so the pile stands out from the table.
         FieldLook.Part(room, "Cloth", PrimitiveShape.Cube, cloth, new Vector3(0, 0.005f, -3.1f), new Vector3(4.6f, 0.01f, 4.4f));
         for (int r = 0; r < 7; r++)
@@ -248,64 +250,64 @@ public static class RoomTemplates
     {
         var pot = Matte("pot", "#E0734F");
         var leaf = Matte("leaf", "#4FAE4E");
-        FieldLook.Part(room, "Pot", PrimitiveShape.Cylinder, pot, new Vector3(-2.55f, 0.25f, 0.3f), new Vector3(0.5f, 0.5f, 0.5f));
+        FieldLook.Part(room, "Pot", PrimitiveShape.Cylinder, pot, new Vector3(-2.55f, 0.25f, -0.35f), new Vector3(0.5f, 0.5f, 0.5f));
         for (int i = 0; i < 5; i++)
-            FieldLook.Part(room, "Leaf", PrimitiveShape.Sphere, leaf, new Vector3(-2.55f + (i - 2) * 0.14f, 0.72f + (i % 2) * 0.18f, 0.3f), new Vector3(0.32f, 0.5f, 0.3f));
+            FieldLook.Part(room, "Leaf", PrimitiveShape.Sphere, leaf, new Vector3(-2.55f + (i - 2) * 0.14f, 0.72f + (i % 2) * 0.18f, -0.35f), new Vector3(0.32f, 0.5f, 0.3f));
         var mug = Matte("mug", "#FFFFFF");
-        FieldLook.Part(room, "Mug", PrimitiveShape.Cylinder, mug, new Vector3(2.5f, 0.2f, 0.4f), new Vector3(0.36f, 0.4f, 0.36f));
-        FieldLook.Part(room, "MugHandle", PrimitiveShape.Torus, mug, new Vector3(2.74f, 0.22f, 0.4f), new Vector3(0.2f), new Vector3(90, 0, 0), 0.35f);
+        FieldLook.Part(room, "Mug", PrimitiveShape.Cylinder, mug, new Vector3(2.5f, 0.2f, -0.25f), new Vector3(0.36f, 0.4f, 0.36f));
+        FieldLook.Part(room, "MugHandle", PrimitiveShape.Torus, mug, new Vector3(2.74f, 0.22f, -0.25f), new Vector3(0.2f), new Vector3(90, 0, 0), 0.35f);
     }
 
     private static void DenProps(Node room, Palette p)
     {
         var gold = Material.Plastic("gold", ColorF.FromHex("#F2C14E"));
         var shade = Matte("lamp shade", "#2F7D4E");
-        FieldLook.Part(room, "LampFoot", PrimitiveShape.Cylinder, gold, new Vector3(-2.5f, 0.4f, 0.4f), new Vector3(0.1f, 0.8f, 0.1f));
-        FieldLook.Part(room, "LampShade", PrimitiveShape.Cone, shade, new Vector3(-2.5f, 0.95f, 0.4f), new Vector3(0.7f, 0.4f, 0.7f), detail: 0.45f);
+        FieldLook.Part(room, "LampFoot", PrimitiveShape.Cylinder, gold, new Vector3(-2.5f, 0.4f, -0.25f), new Vector3(0.1f, 0.8f, 0.1f));
+        FieldLook.Part(room, "LampShade", PrimitiveShape.Cone, shade, new Vector3(-2.5f, 0.95f, -0.25f), new Vector3(0.7f, 0.4f, 0.7f), detail: 0.45f);
         for (int i = 0; i < 4; i++)
-            FieldLook.Part(room, "Chip", PrimitiveShape.Cylinder, i % 2 == 0 ? gold : Matte("chip", "#D8383C"), new Vector3(2.45f, 0.04f + i * 0.08f, 0.35f), new Vector3(0.34f, 0.07f, 0.34f));
+            FieldLook.Part(room, "Chip", PrimitiveShape.Cylinder, i % 2 == 0 ? gold : Matte("chip", "#D8383C"), new Vector3(2.45f, 0.04f + i * 0.08f, -0.30f), new Vector3(0.34f, 0.07f, 0.34f));
     }
 
     private static void StudyProps(Node room, Palette p)
     {
         string[] spines = { "#D8383C", "#2F6BFF", "#F2C14E", "#3CC94B" };
         for (int i = 0; i < spines.Length; i++)
-            FieldLook.Part(room, "Book", PrimitiveShape.RoundedCube, Matte("book", spines[i]), new Vector3(-2.6f + i * 0.16f, 0.32f, 0.3f), new Vector3(0.14f, 0.64f - i * 0.05f, 0.46f), detail: 0.1f);
-        FieldLook.Part(room, "Globe", PrimitiveShape.Sphere, Matte("globe", "#5BC8FF"), new Vector3(2.5f, 0.55f, 0.4f), new Vector3(0.6f));
-        FieldLook.Part(room, "GlobeFoot", PrimitiveShape.Cylinder, Matte("globe foot", "#5E4030"), new Vector3(2.5f, 0.1f, 0.4f), new Vector3(0.3f, 0.2f, 0.3f));
+            FieldLook.Part(room, "Book", PrimitiveShape.RoundedCube, Matte("book", spines[i]), new Vector3(-2.6f + i * 0.16f, 0.32f, -0.35f), new Vector3(0.14f, 0.64f - i * 0.05f, 0.46f), detail: 0.1f);
+        FieldLook.Part(room, "Globe", PrimitiveShape.Sphere, Matte("globe", "#5BC8FF"), new Vector3(2.5f, 0.55f, -0.25f), new Vector3(0.6f));
+        FieldLook.Part(room, "GlobeFoot", PrimitiveShape.Cylinder, Matte("globe foot", "#5E4030"), new Vector3(2.5f, 0.1f, -0.25f), new Vector3(0.3f, 0.2f, 0.3f));
     }
 
     private static void GardenProps(Node room, Palette p)
     {
         var pot = Matte("pot", "#C9774A");
-        FieldLook.Part(room, "Pot", PrimitiveShape.Cone, pot, new Vector3(-2.5f, 0.25f, 0.3f), new Vector3(0.55f, 0.5f, 0.55f), new Vector3(180, 0, 0), 0.6f);
+        FieldLook.Part(room, "Pot", PrimitiveShape.Cone, pot, new Vector3(-2.5f, 0.25f, -0.35f), new Vector3(0.55f, 0.5f, 0.55f), new Vector3(180, 0, 0), 0.6f);
         string[] petals = { "#FF6FB5", "#FFD21F", "#F0383C" };
         for (int i = 0; i < 3; i++)
-            FieldLook.Part(room, "Flower", PrimitiveShape.Sphere, Matte("flower", petals[i]), new Vector3(-2.65f + i * 0.15f, 0.72f + (i % 2) * 0.12f, 0.3f), new Vector3(0.24f));
-        FieldLook.Part(room, "Can", PrimitiveShape.Cylinder, Matte("watering can", "#5BC8FF"), new Vector3(2.5f, 0.25f, 0.4f), new Vector3(0.42f, 0.5f, 0.42f));
-        FieldLook.Part(room, "Spout", PrimitiveShape.Cylinder, Matte("watering can", "#5BC8FF"), new Vector3(2.25f, 0.4f, 0.4f), new Vector3(0.08f, 0.45f, 0.08f), new Vector3(0, 0, 55));
+            FieldLook.Part(room, "Flower", PrimitiveShape.Sphere, Matte("flower", petals[i]), new Vector3(-2.65f + i * 0.15f, 0.72f + (i % 2) * 0.12f, -0.35f), new Vector3(0.24f));
+        FieldLook.Part(room, "Can", PrimitiveShape.Cylinder, Matte("watering can", "#5BC8FF"), new Vector3(2.5f, 0.25f, -0.25f), new Vector3(0.42f, 0.5f, 0.42f));
+        FieldLook.Part(room, "Spout", PrimitiveShape.Cylinder, Matte("watering can", "#5BC8FF"), new Vector3(2.25f, 0.4f, -0.25f), new Vector3(0.08f, 0.45f, 0.08f), new Vector3(0, 0, 55));
     }
 
     private static void WorkshopProps(Node room, Palette p)
     {
         var red = Material.Plastic("toolbox", ColorF.FromHex("#D8383C"));
-        FieldLook.Part(room, "Toolbox", PrimitiveShape.RoundedCube, red, new Vector3(-2.5f, 0.22f, 0.35f), new Vector3(0.8f, 0.44f, 0.45f), detail: 0.12f);
-        FieldLook.Part(room, "ToolboxGrip", PrimitiveShape.Torus, Matte("grip", "#333333"), new Vector3(-2.5f, 0.5f, 0.35f), new Vector3(0.3f), new Vector3(90, 0, 0), 0.2f);
-        FieldLook.Part(room, "HammerHandle", PrimitiveShape.Cylinder, Matte("handle", "#C8924F"), new Vector3(2.45f, 0.05f, 0.35f), new Vector3(0.08f, 0.8f, 0.08f), new Vector3(0, 20, 90));
-        FieldLook.Part(room, "HammerHead", PrimitiveShape.RoundedCube, Material.Plastic("steel", ColorF.FromHex("#8C96A3")), new Vector3(2.1f, 0.08f, 0.47f), new Vector3(0.14f, 0.14f, 0.34f), new Vector3(0, 20, 0), 0.2f);
+        FieldLook.Part(room, "Toolbox", PrimitiveShape.RoundedCube, red, new Vector3(-2.5f, 0.22f, -0.30f), new Vector3(0.8f, 0.44f, 0.45f), detail: 0.12f);
+        FieldLook.Part(room, "ToolboxGrip", PrimitiveShape.Torus, Matte("grip", "#333333"), new Vector3(-2.5f, 0.5f, -0.30f), new Vector3(0.3f), new Vector3(90, 0, 0), 0.2f);
+        FieldLook.Part(room, "HammerHandle", PrimitiveShape.Cylinder, Matte("handle", "#C8924F"), new Vector3(2.45f, 0.05f, -0.30f), new Vector3(0.08f, 0.8f, 0.08f), new Vector3(0, 20, 90));
+        FieldLook.Part(room, "HammerHead", PrimitiveShape.RoundedCube, Material.Plastic("steel", ColorF.FromHex("#8C96A3")), new Vector3(2.1f, 0.08f, -0.18f), new Vector3(0.14f, 0.14f, 0.34f), new Vector3(0, 20, 0), 0.2f);
     }
 
     private static void BedroomProps(Node room, Palette p)
     {
-        FieldLook.Part(room, "Pillow", PrimitiveShape.RoundedCube, Matte("pillow", "#F4A6C8"), new Vector3(-2.5f, 0.15f, 0.35f), new Vector3(0.8f, 0.3f, 0.55f), detail: 0.5f);
-        FieldLook.Part(room, "Candle", PrimitiveShape.Cylinder, Matte("candle", "#FFF8E6"), new Vector3(2.5f, 0.25f, 0.4f), new Vector3(0.22f, 0.5f, 0.22f));
-        FieldLook.Part(room, "Flame", PrimitiveShape.Sphere, new Material("flame", ColorF.FromHex("#FFC94A"), unlit: 1f), new Vector3(2.5f, 0.58f, 0.4f), new Vector3(0.1f, 0.18f, 0.1f));
+        FieldLook.Part(room, "Pillow", PrimitiveShape.RoundedCube, Matte("pillow", "#F4A6C8"), new Vector3(-2.5f, 0.15f, -0.30f), new Vector3(0.8f, 0.3f, 0.55f), detail: 0.5f);
+        FieldLook.Part(room, "Candle", PrimitiveShape.Cylinder, Matte("candle", "#FFF8E6"), new Vector3(2.5f, 0.25f, -0.25f), new Vector3(0.22f, 0.5f, 0.22f));
+        FieldLook.Part(room, "Flame", PrimitiveShape.Sphere, new Material("flame", ColorF.FromHex("#FFC94A"), unlit: 1f), new Vector3(2.5f, 0.58f, -0.25f), new Vector3(0.1f, 0.18f, 0.1f));
     }
 
     private static void LoungeProps(Node room, Palette p)
     {
-        FieldLook.Part(room, "Radio", PrimitiveShape.RoundedCube, Matte("radio", "#F59E42"), new Vector3(-2.5f, 0.25f, 0.35f), new Vector3(0.8f, 0.5f, 0.4f), detail: 0.25f);
-        FieldLook.Part(room, "Speaker", PrimitiveShape.Cylinder, Matte("speaker", "#6A3A28"), new Vector3(-2.65f, 0.25f, 0.14f), new Vector3(0.3f, 0.02f, 0.3f), new Vector3(-90, 0, 0));
-        FieldLook.Part(room, "Vase", PrimitiveShape.Capsule, Material.Plastic("vase", ColorF.FromHex("#1FBFA8")), new Vector3(2.5f, 0.35f, 0.4f), new Vector3(0.36f, 0.7f, 0.36f), detail: 1f);
+        FieldLook.Part(room, "Radio", PrimitiveShape.RoundedCube, Matte("radio", "#F59E42"), new Vector3(-2.5f, 0.25f, -0.30f), new Vector3(0.8f, 0.5f, 0.4f), detail: 0.25f);
+        FieldLook.Part(room, "Speaker", PrimitiveShape.Cylinder, Matte("speaker", "#6A3A28"), new Vector3(-2.65f, 0.25f, -0.51f), new Vector3(0.3f, 0.02f, 0.3f), new Vector3(-90, 0, 0));
+        FieldLook.Part(room, "Vase", PrimitiveShape.Capsule, Material.Plastic("vase", ColorF.FromHex("#1FBFA8")), new Vector3(2.5f, 0.35f, -0.25f), new Vector3(0.36f, 0.7f, 0.36f), detail: 1f);
     }
 }

@@ -9,7 +9,7 @@ namespace Keyfall.Field;
 
 /// <summary>
 /// "Prefab/Prop/Wood", the loose plank, and the plank body that the shapes reuse: a warm board
-/// with rounded ends, two darker grain lines, a knot and a nail at each end. The body carries the
+/// with rounded ends and the renderer's wood grain, a knot and a nail at each end. The body carries the
 /// physics body and the collision volume tagged "Wood" that the locks behind feel.
 /// </summary>
 public static class WoodTemplates
@@ -24,8 +24,8 @@ public static class WoodTemplates
     public const float LockDepth = -0.075f;
     public const float LockSpan = 1.25f;
 
-    private static readonly Material Board = Material.Matte("plank", ColorF.FromHex("#D39A55"));
-    private static readonly Material Grain = Material.Matte("plank grain", ColorF.FromHex("#AE7439"));
+    // The renderer draws the growth rings along the mesh's x, so every board is made lengthwise in x.
+    private static readonly Material Board = Material.Wood("plank", ColorLooks.Wood);
     private static readonly Material Knot = Material.Matte("plank knot", ColorF.FromHex("#8E5A2B"));
     private static readonly Material Nail = Material.Plastic("plank nail", ColorF.FromHex("#6F6A66"));
 
@@ -62,7 +62,9 @@ public static class WoodTemplates
     {
         var body = new SceneObject("Wood", plank) { Tag = Tag };
         Vector3 size = lengthAlongZ ? new Vector3(Thickness, width, length) : new Vector3(length, width, Thickness);
-        FieldLook.Mesh(body, PrimitiveShape.RoundedCube, Board, size, detail: 0.14f);
+        // Made along x, then turned a quarter round for a loose plank, so the grain runs its length.
+        FieldLook.Mesh(body, PrimitiveShape.RoundedCube, Board, new Vector3(length, width, Thickness),
+            lengthAlongZ ? new Vector3(0, 90, 0) : null, detail: 0.14f);
         var rig = body.AddComponent<Rigidbody>();
         rig.IsKinematic = true;
         rig.UseGravity = false;
@@ -73,8 +75,6 @@ public static class WoodTemplates
         Vector3 Along(float a, float b, float c) => lengthAlongZ ? new Vector3(c, b, a) : new Vector3(a, b, c);
         Vector3 Size(float a, float b, float c) => lengthAlongZ ? new Vector3(c, b, a) : new Vector3(a, b, c);
         float face = -Thickness / 2 - 0.004f;
-        FieldLook.Part(body.Node, "Grain", PrimitiveShape.Cube, Grain, Along(-length * 0.05f, width * 0.22f, face), Size(length * 0.7f, width * 0.07f, 0.006f));
-        FieldLook.Part(body.Node, "Grain", PrimitiveShape.Cube, Grain, Along(length * 0.1f, -width * 0.2f, face), Size(length * 0.55f, width * 0.06f, 0.006f));
         FieldLook.Part(body.Node, "Knot", PrimitiveShape.Sphere, Knot, Along(length * 0.28f, width * 0.05f, face), Size(width * 0.3f, width * 0.2f, 0.008f));
         float nailAt = length / 2 - Math.Min(0.16f, length * 0.12f);
         foreach (float a in new[] { -nailAt, nailAt })
