@@ -20,7 +20,6 @@ public sealed class WorldView
 {
     public const int MaxLayersShown = 3;
     public const float SuccessDelay = 2f;
-    public const string SuccessWindowName = "SuccessWindow";
 
     public SceneObject? itemGO;
     public readonly LevelInfo info;
@@ -245,7 +244,7 @@ public sealed class WorldView
         successCor = CoDelegator.Coroutine(ToolMgr.Instance.CoDelayCallBack(() =>
         {
             successCor = null;
-            WindowMgr.Instance.OpenWindow(SuccessWindowName);
+            WindowMgr.Instance.OpenWindow<SuccessWindow>();
         }, SuccessDelay));
     }
 

@@ -81,8 +81,6 @@ internal static class FieldKit
 
     public static IEnumerable<LockView> Locks(WoodLayerView slot) => slot.StandingWoods.SelectMany(w => w.lockList);
 
-    /// <summary>The success window was asked for (it is opened, or its opening was tried on a host without it).</summary>
-    public static bool SuccessAsked() =>
-        WindowMgr.Instance.openList.Contains(WorldView.SuccessWindowName) ||
-        Keyfall.Engine.Logging.Log.Contains("open window fail window is null " + WorldView.SuccessWindowName);
+    /// <summary>The level-complete window is open.</summary>
+    public static bool SuccessAsked() => WindowMgr.Instance.openList.Contains(nameof(SuccessWindow));
 }
