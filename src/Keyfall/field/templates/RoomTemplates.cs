@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyfall.Core;
 using Keyfall.Engine.Animation;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
@@ -36,18 +37,19 @@ public static class RoomTemplates
 
     private enum Pattern { Stripes, Dots, Bricks, Diamonds, Panels }
 
-    private sealed record Palette(string Wall, string WallMark, Pattern Pattern, string Wainscot, string Table, string Cloth,
-        string ClothMark, string Door, string Light, string Ambient, Action<Node, Palette>? Props, string Floor);
+    // A room's wall, floor and cloth colours are the room palette's (shared with the screens that
+    // picture the room); the rest of its look is here.
+    private sealed record Palette(Pattern Pattern, string Table, string Door, string Light, string Ambient, Action<Node, Palette>? Props);
 
     private static readonly Palette[] Rooms =
     {
-        new("#F6CF98", "#F9E2BE", Pattern.Stripes, "#C98B57", "#B9773F", "#E9584F", "#FBEDE0", "#8D5530", "#FFF1DA", "#8A7462", KitchenProps, "#C98F5E"),
-        new("#8E3B4A", "#B8585F", Pattern.Diamonds, "#4E2430", "#5B3422", "#2F7D4E", "#3F9962", "#2D1B14", "#FFD9A8", "#6B4A45", DenProps, "#5A3A2E"),
-        new("#8CC2CC", "#A9D5DC", Pattern.Panels, "#3F6F80", "#C49A62", "#F3E6C8", "#D9C29A", "#5E4030", "#EEF6FF", "#6E7C84", StudyProps, "#9C7B5A"),
-        new("#B4DFA6", "#D2EEC6", Pattern.Dots, "#6EA55B", "#A9804E", "#FFF4D9", "#F7B7C8", "#7C5A3A", "#FFF8DE", "#758067", GardenProps, "#C7A46E"),
-        new("#E6A75C", "#C9824A", Pattern.Bricks, "#7E4B2A", "#8A6A4A", "#58616D", "#F2C14E", "#4B3A2C", "#FFE6C0", "#7D6A58", WorkshopProps, "#6E6A66"),
-        new("#CDB6EA", "#E3D6F5", Pattern.Dots, "#8D6CB8", "#D2A77A", "#FFFFFF", "#F4A6C8", "#7A5A9A", "#FBEFFF", "#7C7086", BedroomProps, "#B89AD0"),
-        new("#F7A489", "#FBC4AE", Pattern.Stripes, "#B95E4B", "#9B6340", "#FFE39A", "#F59E42", "#6A3A28", "#FFE2C4", "#86675C", LoungeProps, "#A8643F"),
+        new(Pattern.Stripes, "#B9773F", "#8D5530", "#FFF1DA", "#8A7462", KitchenProps),
+        new(Pattern.Diamonds, "#5B3422", "#2D1B14", "#FFD9A8", "#6B4A45", DenProps),
+        new(Pattern.Panels, "#C49A62", "#5E4030", "#EEF6FF", "#6E7C84", StudyProps),
+        new(Pattern.Dots, "#A9804E", "#7C5A3A", "#FFF8DE", "#758067", GardenProps),
+        new(Pattern.Bricks, "#8A6A4A", "#4B3A2C", "#FFE6C0", "#7D6A58", WorkshopProps),
+        new(Pattern.Dots, "#D2A77A", "#7A5A9A", "#FBEFFF", "#7C7086", BedroomProps),
+        new(Pattern.Stripes, "#9B6340", "#6A3A28", "#FFE2C4", "#86675C", LoungeProps),
     };
 
     private static readonly AnimatorController DoorController = BuildDoorController();
@@ -68,6 +70,7 @@ public static class RoomTemplates
     private static SceneObject Build(int index)
     {
         var p = Rooms[index];
+        var rp = RoomPalettes.Rooms[index % RoomPalettes.Rooms.Count];
         var root = new SceneObject("Room_" + index);
         root.AddComponent<Animator>().Controller = DoorController;
 
@@ -77,9 +80,9 @@ public static class RoomTemplates
         sun.Color = ColorF.FromHex(p.Light);
         sun.Ambient = ColorF.FromHex(p.Ambient);
 
-        BuildWall(root.Node, p);
-        BuildDoor(root.Node, p);
-        BuildTable(root.Node, p);
+        BuildWall(root.Node, p, rp);
+        BuildDoor(root.Node, p, rp);
+        BuildTable(root.Node, p, rp);
         p.Props?.Invoke(root.Node, p);
 
         var confetti = new SceneObject("FX_Confetti", root.Node);
@@ -110,11 +113,11 @@ public static class RoomTemplates
         return root;
     }
 
-    private static void BuildWall(Node room, Palette p)
+    private static void BuildWall(Node room, Palette p, RoomPalette rp)
     {
-        var wall = Matte("wall", p.Wall);
-        var mark = Matte("wall mark", p.WallMark);
-        var low = Matte("wainscot", p.Wainscot);
+        var wall = Material.Matte("wall", rp.Wall);
+        var mark = Material.Matte("wall mark", ColorF.Lerp(rp.Wall, rp.WallLow, 0.6f));
+        var low = Material.Matte("wainscot", rp.WallLow);
         float z = WallZ + 0.1f;
         // The wall is built round the door's opening so the light of the next room shows through it.
         FieldLook.Part(room, "WallLeft", PrimitiveShape.Cube, wall, new Vector3(-3.95f, 3f, z), new Vector3(6.2f, 12f, 0.2f));
@@ -123,8 +126,8 @@ public static class RoomTemplates
         // A dado along the foot of the wall, broken by the door.
         FieldLook.Part(room, "WainscotL", PrimitiveShape.Cube, low, new Vector3(-3.98f, FloorY + 0.45f, WallZ - 0.02f), new Vector3(6.1f, 0.9f, 0.1f));
         FieldLook.Part(room, "WainscotR", PrimitiveShape.Cube, low, new Vector3(3.98f, FloorY + 0.45f, WallZ - 0.02f), new Vector3(6.1f, 0.9f, 0.1f));
-        FieldLook.Part(room, "Floor", PrimitiveShape.Cube, Matte("floor", p.Floor), new Vector3(0, FloorY - 0.03f, 2.6f), new Vector3(14f, 0.06f, 5.0f));
-        var seam = Material.Matte("floor seam", ColorF.Lerp(ColorF.FromHex(p.Floor), ColorF.Black, 0.25f));
+        FieldLook.Part(room, "Floor", PrimitiveShape.Cube, Material.Wood("floor", rp.Floor), new Vector3(0, FloorY - 0.03f, 2.6f), new Vector3(14f, 0.06f, 5.0f));
+        var seam = Material.Matte("floor seam", rp.FloorLow);
         for (int i = 0; i < 7; i++)
             FieldLook.Part(room, "FloorSeam", PrimitiveShape.Cube, seam, new Vector3(0, FloorY + 0.002f, 1.6f + i * 0.5f), new Vector3(14f, 0.01f, 0.03f));
         FieldLook.Part(room, "NextRoom", PrimitiveShape.Cube, new Material("next room", ColorF.FromHex("#FFF4C9"), unlit: 0.85f),
@@ -171,10 +174,10 @@ public static class RoomTemplates
         }
     }
 
-    private static void BuildDoor(Node room, Palette p)
+    private static void BuildDoor(Node room, Palette p, RoomPalette rp)
     {
         var door = Matte("door", p.Door);
-        var trim = Matte("door trim", p.Wainscot);
+        var trim = Material.Matte("door trim", rp.FloorLow);
         var brass = Material.Plastic("door knob", ColorF.FromHex("#F2C14E"));
         FieldLook.Part(room, "DoorPostL", PrimitiveShape.RoundedCube, trim, new Vector3(-0.92f, 0.05f + DoorLift, WallZ - 0.04f), new Vector3(0.2f, 3.0f, 0.18f), detail: 0.2f);
         FieldLook.Part(room, "DoorPostR", PrimitiveShape.RoundedCube, trim, new Vector3(0.92f, 0.05f + DoorLift, WallZ - 0.04f), new Vector3(0.2f, 3.0f, 0.18f), detail: 0.2f);
@@ -186,13 +189,13 @@ public static class RoomTemplates
         FieldLook.Part(hinge, "Knob", PrimitiveShape.Sphere, brass, new Vector3(1.42f, 0f, -0.08f), new Vector3(0.14f));
     }
 
-    private static void BuildTable(Node room, Palette p)
+    private static void BuildTable(Node room, Palette p, RoomPalette rp)
     {
         var table = Matte("table", p.Table);
-        var cloth = Matte("cloth", p.Cloth);
-        var clothMark = Matte("cloth mark", p.ClothMark);
+        var cloth = Material.Matte("cloth", rp.Rug);
+        var clothMark = Material.Matte("cloth mark", ColorF.Lerp(rp.Rug, ColorF.White, 0.65f));
         FieldLook.Part(room, "Table", PrimitiveShape.RoundedCube, table, new Vector3(0, -0.25f, (TableBackZ - 7.45f) / 2), new Vector3(9f, 0.5f, TableBackZ + 7.45f), detail: 0.05f);
-        FieldLook.Part(room, "TableEdge", PrimitiveShape.RoundedCube, Matte("table edge", p.Wainscot), new Vector3(0, -0.3f, TableBackZ - 0.03f), new Vector3(9.1f, 0.36f, 0.12f), detail: 0.4f);
+        FieldLook.Part(room, "TableEdge", PrimitiveShape.RoundedCube, Material.Matte("table edge", rp.FloorLow), new Vector3(0, -0.3f, TableBackZ - 0.03f), new Vector3(9.1f, 0.36f, 0.12f), detail: 0.4f);
         // A cloth under the pile, with a simple check so the pile stands out from the table.
         FieldLook.Part(room, "Cloth", PrimitiveShape.Cube, cloth, new Vector3(0, 0.005f, -3.1f), new Vector3(4.6f, 0.01f, 4.4f));
         for (int r = 0; r < 7; r++)
