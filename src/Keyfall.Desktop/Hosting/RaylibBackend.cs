@@ -45,7 +45,10 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (closing windows), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
-        AppInfo.DisplayRefreshRate = Math.Max(1, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        // A display that reports no refresh rate (Xvfb says 0) is taken as 60 Hz: counted as 1 Hz,
+        // vertical sync would cap the game at one frame a second.
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        AppInfo.DisplayRefreshRate = hz > 0 ? hz : 60;
         ApplyPacing();
         _text = new TextRenderer();
         _scene = new SceneRenderer();

@@ -19,6 +19,9 @@ public sealed class KeyView
     public readonly Node? keyTr;
     public readonly float keyMoveSpeed;
 
+    /// <summary>How much bigger a key grows while it flies.</summary>
+    public const float FlightScale = 1.7f;
+
     /// <summary>Set while the key flies to its lock; cleared when it lands (the books count it until then).</summary>
     public bool IsFlying { get; private set; }
 
@@ -75,6 +78,8 @@ public sealed class KeyView
         Vector3 m = (t + k) / 2f + new Vector3(0f, 1f, 0f);
         float duration = (Vector3.Distance(k, m) + Vector3.Distance(m, t)) / keyMoveSpeed;
         parent.RotateTo(target.EulerAngles, duration);
+        // A key lying in its crate is small; on its way it grows so the eye can follow it to its lock.
+        parent.ScaleTo(FlightScale * parent.LocalScale.X, duration * 0.4f).SetEase(Ease.OutQuad);
         parent.PathTo(new[] { m, t }, duration, 10).SetEase(Ease.Linear).OnComplete(() =>
         {
             IsFlying = false;

@@ -154,7 +154,7 @@ public static class BoxTemplates
             int col = i % perRow;
             float pitchX = (length - 0.14f) / inRow;
             float x = -(length - 0.14f) / 2f + pitchX * (col + 0.5f);
-            float y = rows == 1 ? 0f : (row == 0 ? -0.11f : 0.11f);
+            float y = rows == 1 ? 0f : (row == 0 ? -0.125f : 0.125f);
             var slot = FieldLook.Empty(keys.Node, "Key_" + i.ToString(CultureInfo.InvariantCulture),
                 new Vector3(x, y, -(Height / 2f) + 0.03f), new Vector3(0f, 0f, 90f));
             FieldLook.Part(slot, "Lock", PrimitiveShape.Cube, s_hidden!, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.01f));

@@ -27,6 +27,7 @@ public static class KeyTemplate
         s_bit ??= new Material("KeyGoldDeep", ColorF.FromHex("#E09A1E")) { Gloss = 0.7f };
         var root = new SceneObject("key");
         var look = new SceneObject("key", root.Node).Node;
+        look.LocalScale = new Vector3(1.25f);
         FieldLook.Part(look, "Bow", PrimitiveShape.Torus, s_gold, new Vector3(-0.075f, 0f, 0f), new Vector3(0.085f, 0.03f, 0.085f),
             euler: new Vector3(90f, 0f, 0f), detail: 0.4f);
         FieldLook.Part(look, "Shaft", PrimitiveShape.Cube, s_gold, new Vector3(0.02f, 0f, 0f), new Vector3(0.12f, 0.022f, 0.022f));
