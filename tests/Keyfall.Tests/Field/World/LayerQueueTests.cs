@@ -47,10 +47,14 @@ public sealed class LayerQueueTests
     {
         using var s = Start(make: () => Layers(false, Loose()));
         var view = s.View;
+        Assert.False(view.openDoorPs!.IsPlaying);
         OpenAll(view.inUseLayer[0]);
         Assert.Equal(1, view.completeLayer);
         Assert.Empty(view.inUseLayer);
         Assert.True(view.doorAnim!.GetBool("Open"));
+        Assert.True(view.openDoorPs.IsPlaying);
+        s.Step();
+        Assert.True(view.openDoorPs.AliveCount > 50, "no confetti in the air");
         s.Advance(1.8f);
         Assert.False(SuccessAsked());
         s.Advance(0.4f);
