@@ -63,8 +63,10 @@ public static class WoodTemplates
         var body = new SceneObject("Wood", plank) { Tag = Tag };
         Vector3 size = lengthAlongZ ? new Vector3(Thickness, width, length) : new Vector3(length, width, Thickness);
         // Made along x, then turned a quarter round for a loose plank, so the grain runs its length.
-        FieldLook.Mesh(body, PrimitiveShape.RoundedCube, Board, new Vector3(length, width, Thickness),
+        var board = FieldLook.Mesh(body, PrimitiveShape.RoundedCube, Board, new Vector3(length, width, Thickness),
             lengthAlongZ ? new Vector3(0, 90, 0) : null, detail: 0.14f);
+        // A dense field shows some forty planks at once; the coarse cut's bevel reads the same there.
+        board.Detail = MeshDetail.Coarse;
         var rig = body.AddComponent<Rigidbody>();
         rig.IsKinematic = true;
         rig.UseGravity = false;
