@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Resources;
@@ -23,6 +24,17 @@ public static class BoxCacheTemplate
     private const float SlotLength = 1.16f;
 
     private static Material? s_tray, s_pad, s_shutter, s_padlock, s_shackle;
+
+    // Materials and the lid controller are made on first use; a new game makes its own, so a
+    // look changed in one game never shows in the next.
+    static BoxCacheTemplate() => ProcessReset.Register(typeof(BoxCacheTemplate), () =>
+    {
+        s_tray = null;
+        s_pad = null;
+        s_shutter = null;
+        s_padlock = null;
+        s_shackle = null;
+    });
 
     public static void Register(ResourceStore store)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Engine.Animation;
+using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Resources;
@@ -25,6 +26,15 @@ public static class BoxPileTemplate
 
     private static Material? s_skin, s_cuff;
     private static AnimatorController? s_tap;
+
+    // Materials and the lid controller are made on first use; a new game makes its own, so a
+    // look changed in one game never shows in the next.
+    static BoxPileTemplate() => ProcessReset.Register(typeof(BoxPileTemplate), () =>
+    {
+        s_skin = null;
+        s_cuff = null;
+        s_tap = null;
+    });
 
     public static void Register(ResourceStore store)
     {

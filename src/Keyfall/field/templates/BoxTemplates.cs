@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Keyfall.Engine.Animation;
+using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Physics;
 using Keyfall.Engine.Rendering;
@@ -39,6 +40,19 @@ public static class BoxTemplates
     private static List<Material>? s_free, s_covered;
     private static Material? s_inside, s_gold, s_shadow, s_hidden;
     private static AnimatorController? s_lid;
+
+    // Materials and the lid controller are made on first use; a new game makes its own, so a
+    // look changed in one game never shows in the next.
+    static BoxTemplates() => ProcessReset.Register(typeof(BoxTemplates), () =>
+    {
+        s_free = null;
+        s_covered = null;
+        s_inside = null;
+        s_gold = null;
+        s_shadow = null;
+        s_hidden = null;
+        s_lid = null;
+    });
 
     public static void Register(ResourceStore store)
     {

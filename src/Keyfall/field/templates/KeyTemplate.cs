@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Resources;
@@ -14,6 +15,14 @@ public static class KeyTemplate
 {
     public const string Path = "Prefab/Prop/key";
     private static Material? s_gold, s_bit;
+
+    // Materials and the lid controller are made on first use; a new game makes its own, so a
+    // look changed in one game never shows in the next.
+    static KeyTemplate() => ProcessReset.Register(typeof(KeyTemplate), () =>
+    {
+        s_gold = null;
+        s_bit = null;
+    });
 
     public static void Register(ResourceStore store)
     {
