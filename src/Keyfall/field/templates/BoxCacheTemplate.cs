@@ -23,6 +23,9 @@ public static class BoxCacheTemplate
     public const float SlotPitch = 0.52f;
     private const float SlotLength = 1.16f;
 
+    /// <summary>How far the tray reaches towards the camera from the row's middle.</summary>
+    public const float FrontReach = SlotLength / 2f + 0.08f;
+
     private static Material? s_tray, s_pad, s_shutter, s_padlock, s_shackle;
 
     // Materials and the lid controller are made on first use; a new game makes its own, so a

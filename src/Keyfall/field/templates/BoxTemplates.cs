@@ -65,6 +65,14 @@ public static class BoxTemplates
         }
     }
 
+    /// <summary>A crate's length along its row, by its number of keys.</summary>
+    public static float LengthOf(BoxType type)
+    {
+        foreach (var (t, length) in s_sizes)
+            if (t == type) return length;
+        return s_sizes[0].Length;
+    }
+
     /// <summary>The holder rotation that lets a part be written in the pile node's frame below the turned crate.</summary>
     public static Quaternion Unturn => Quaternion.Inverse(Euler.ToQuaternion(BoxEuler));
 

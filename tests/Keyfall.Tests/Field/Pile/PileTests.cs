@@ -86,4 +86,33 @@ public sealed class PileTests
         var storedPlaces = stored!.boxStack.SelectMany(l => l.boxDatas[0]).Select(b => (Vector3)b.Pos).ToList();
         Assert.Equal(boxes.Select(b => (Vector3)b.boxData.Pos), storedPlaces);
     }
+
+    [Theory]
+    [InlineData(1, 1080, 1920)]
+    [InlineData(20, 1080, 1920)]
+    [InlineData(20, 720, 960)]
+    [InlineData(20, 444, 960)]
+    public void The_pile_lies_on_screen_wholly_in_front_of_the_cache_row_and_above_the_foot_of_the_screen(int level, int width, int height)
+    {
+        using var s = FieldSession.Start(level, before: host =>
+        {
+            host.Backend.ScreenWidth = width;
+            host.Backend.ScreenHeight = height;
+        });
+        var cam = Keyfall.Engine.Rendering.Camera.Main!;
+        float rowFront = cam.WorldToScreenPoint(s.Cache.Node.Position - new Vector3(0f, 0f, BoxCacheTemplate.FrontReach)).Y;
+        foreach (var box in s.Pile.layerList.SelectMany(l => l.basketList))
+        {
+            float half = BoxTemplates.LengthOf(box.Type) / 2f;
+            foreach (var x in new[] { -half, half })
+                foreach (var y in new[] { -BoxTemplates.Depth / 2f, BoxTemplates.Depth / 2f })
+                {
+                    var p = cam.WorldToScreenPoint(box.Node.TransformPoint(new Vector3(x, y, -BoxTemplates.Height)));
+                    Assert.InRange(p.Y, rowFront, height * BoxPileProxy.BottomShare + 1f);
+                    Assert.InRange(p.X, 0f, width);
+                }
+        }
+        // The top of the pile can still be tapped.
+        Assert.NotEmpty(s.Boxes());
+    }
 }

@@ -73,6 +73,21 @@ public sealed class PlayThroughTests
             using (var s = FieldSession.Start(level: 3, dataDir: dir, seed: 99, settle: false))
             {
                 Assert.Equal(before, Snapshot(s));
+                var boxes = s.Pile.layerList.SelectMany(l => l.basketList).ToList();
+                // A box with keys left is back in a slot, open, without a flight or a sound; its spent
+                // keys stay hidden. A spent box is invisible and out of reach but keeps its place.
+                Assert.Empty(s.Cache.flyBoxList);
+                Assert.DoesNotContain("choose", s.Sounds());
+                foreach (var box in boxes.Where(b => b.boxData.remainKey > 0))
+                {
+                    Assert.Same(box.targetCache!.BoxPoint, box.boxTr!.Parent);
+                    Assert.Equal(box.boxData.remainKey, box.keyList.Count);
+                    Assert.All(box.waitUseKeyList, k => Assert.False(k.keyParent!.Owner.ActiveSelf));
+                }
+                var spent = boxes.Where(b => b.boxData.remainKey == 0).ToList();
+                Assert.NotEmpty(spent);
+                Assert.All(spent, b => Assert.False(b.boxTr!.Owner.ActiveSelf));
+                Assert.DoesNotContain(s.Boxes(), t => spent.Contains(t.Box));
                 s.Settle(1f);
                 Assert.All(s.Cache.cacheList.Where(c => c.BoxView is not null), c => Assert.Equal(c.BoxView!.boxData.remainKey, c.BoxView.keyList.Count));
                 int layers = s.Info.levelData!.LockColorList.Count;
