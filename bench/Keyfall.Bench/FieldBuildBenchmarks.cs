@@ -31,7 +31,6 @@ public class FieldBuildBenchmarks
         _host.World.Resources.AssetRoot = FindAssets();
         GameRandom.Use(new Random());
         LocalSave.SetInt("CUR_LEVEL", Level);
-        GameStateMgr.StartBattle ??= () => Send.SendMsg(SendType.StartBattle);
         GameStartup.CreateStartupObject();
         if (!_host.RunUntil(() => WorldViewMgr.HasInstance && WorldViewMgr.Instance.GetWorldView()?.boxPileProxy is not null, 10f))
             throw new InvalidOperationException("the field was not built");
