@@ -3,7 +3,9 @@ using System.Numerics;
 using Keyfall.Core;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
+using Keyfall.Engine.UI;
 using Keyfall.Level;
+using Keyfall.UI;
 
 namespace Keyfall.Field;
 
@@ -46,7 +48,7 @@ public sealed class BoxPileProxy : Component
         else Util.SetExpandActive(handGuide, false);
     }
 
-    /// <summary>How far down the screen the pile may reach: the prop buttons stand beside it, the banner below.</summary>
+    /// <summary>How far down the screen the pile may reach at most (the banner lies below).</summary>
     public const float BottomShare = 0.9f;
     /// <summary>Room kept free on either side of the pile, as a share of the screen's width.</summary>
     public const float SideShare = 0.03f;
@@ -66,7 +68,7 @@ public sealed class BoxPileProxy : Component
         float top = cache is null
             ? world.ScreenHeight * 0.6f
             : cam.WorldToScreenPoint(cache.Node.Position - new Vector3(0f, 0f, BoxCacheTemplate.FrontReach)).Y + world.ScreenHeight * 0.01f;
-        float bottom = world.ScreenHeight * BottomShare;
+        float bottom = MathF.Min(world.ScreenHeight * BottomShare, PropButtonsTop(world.ScreenHeight));
         float width = world.ScreenWidth * (1f - 2f * SideShare);
         float scale = BoxPileTemplate.PileScale;
         LayerParent.LocalScale = new Vector3(scale);
@@ -93,6 +95,20 @@ public sealed class BoxPileProxy : Component
             if (perZ <= 0f || perX <= 0f) return;
             LayerParent.LocalPosition += new Vector3(dx / perX, 0f, -dy / perZ);
         }
+    }
+
+    /// <summary>
+    /// Where the HUD's prop buttons begin on screen (they stand at the foot of the field, over the
+    /// banner): the pile stays above them. With no HUD up, the foot of the screen.
+    /// </summary>
+    private static float PropButtonsTop(float screenHeight)
+    {
+        float top = screenHeight;
+        var hud = BattleWindow.Instance;
+        foreach (var button in new[] { hud?.btnTool, hud?.btnRefresh })
+            if (button?.Owner.GetComponent<UIRect>() is { } rect && rect.ScreenRect.Height > 0f)
+                top = MathF.Min(top, rect.ScreenRect.Y - screenHeight * 0.01f);
+        return top;
     }
 
     /// <summary>The screen rectangle the crates still in the pile cover; false when none is left.</summary>

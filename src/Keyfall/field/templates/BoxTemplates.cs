@@ -93,11 +93,12 @@ public static class BoxTemplates
         s_hidden = Material.Matte("KeySlot", ColorF.FromHex("#5A3A28"));
     }
 
-    /// <summary>A colour pushed towards grey and darkened: a crate that something still lies on.</summary>
+    /// <summary>A crate that something still lies on: clearly darker, a little muted, still plainly its colour.</summary>
     public static ColorF Dimmed(ColorF c)
     {
         float l = (c.R * 0.3f) + (c.G * 0.59f) + (c.B * 0.11f);
-        return ColorF.Lerp(c, new ColorF(l, l, l, c.A), 0.5f) * 0.6f;
+        var muted = ColorF.Lerp(c, new ColorF(l, l, l, c.A), 0.2f);
+        return new ColorF(muted.R * 0.66f, muted.G * 0.66f, muted.B * 0.66f, c.A);
     }
 
     private static AnimatorController LidController()

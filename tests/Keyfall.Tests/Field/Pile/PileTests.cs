@@ -92,7 +92,7 @@ public sealed class PileTests
     [InlineData(20, 1080, 1920)]
     [InlineData(20, 720, 960)]
     [InlineData(20, 444, 960)]
-    public void The_pile_lies_on_screen_wholly_in_front_of_the_cache_row_and_above_the_foot_of_the_screen(int level, int width, int height)
+    public void The_pile_lies_on_screen_wholly_in_front_of_the_cache_row_and_above_the_prop_buttons(int level, int width, int height)
     {
         using var s = FieldSession.Start(level, before: host =>
         {
@@ -101,6 +101,9 @@ public sealed class PileTests
         });
         var cam = Keyfall.Engine.Rendering.Camera.Main!;
         float rowFront = cam.WorldToScreenPoint(s.Cache.Node.Position - new Vector3(0f, 0f, BoxCacheTemplate.FrontReach)).Y;
+        // Nothing of the pile lies under the HUD's prop buttons.
+        float buttonsTop = BattleWindow.Instance!.btnTool!.Owner.GetComponent<Keyfall.Engine.UI.UIRect>()!.ScreenRect.Y;
+        Assert.True(buttonsTop > rowFront + height * 0.1f, $"the buttons start at {buttonsTop}, the row ends at {rowFront}");
         foreach (var box in s.Pile.layerList.SelectMany(l => l.basketList))
         {
             float half = BoxTemplates.LengthOf(box.Type) / 2f;
@@ -108,7 +111,7 @@ public sealed class PileTests
                 foreach (var y in new[] { -BoxTemplates.Depth / 2f, BoxTemplates.Depth / 2f })
                 {
                     var p = cam.WorldToScreenPoint(box.Node.TransformPoint(new Vector3(x, y, -BoxTemplates.Height)));
-                    Assert.InRange(p.Y, rowFront, height * BoxPileProxy.BottomShare + 1f);
+                    Assert.InRange(p.Y, rowFront, buttonsTop + 1f);
                     Assert.InRange(p.X, 0f, width);
                 }
         }
