@@ -110,4 +110,76 @@ public sealed class BoxTests
         Assert.False(box.col!.Enabled);
         Assert.All(box.keyList, k => Assert.True(k.keyParent!.Owner.ActiveInHierarchy));
     }
+
+    [Fact]
+    public void The_tool_prop_sends_key_i_to_candidate_i_and_banks_the_keys_left_over_taking_them_off_the_counter_at_once()
+    {
+        using var s = FieldSession.Start(level: 3);
+        // Played until the box the tool box would empty (the first held box with keys) has more
+        // keys than its colour has free locks in the layers shown.
+        BoxView? FirstToEmpty() => s.Cache.cacheList.FirstOrDefault(c => !c.inPropUse && c.BoxView is { keyList.Count: > 0 })?.BoxView;
+        BoxView? box = null;
+        for (int taps = 0; taps < 80; taps++)
+        {
+            var tap = s.Boxes().FirstOrDefault(b => Candidates(s, b.ColorID).Count < (int)b.Box.Type);
+            s.Tap(tap.Box is not null ? tap : FieldBot.Choose(s.Boxes())!.Value);
+            s.RunUntil(() => s.Cache.flyBoxList.Count == 0, 2f);
+            if (FirstToEmpty() is { } first && Candidates(s, first.ColorID).Count < first.keyList.Count)
+            {
+                box = first;
+                break;
+            }
+            s.Settle(0.2f);
+        }
+        Assert.NotNull(box);
+        var candidates = Candidates(s, box!.ColorID);
+        var keys = box.keyList.ToList();
+        int counter = LevelMgr.Instance.TotalLockCount;
+        int bank = s.Info.UsingColorKeyCountList[box.ColorID - 1];
+
+        Keyfall.Core.Send.SendMsg(Keyfall.Core.SendType.UseProp, Keyfall.Core.PropType.ToolBox);
+
+        int banked = keys.Count - candidates.Count;
+        Assert.Equal(0, box.boxData.remainKey);
+        Assert.Empty(box.keyList);
+        Assert.Equal(bank + banked, s.Info.UsingColorKeyCountList[box.ColorID - 1]);
+        Assert.Equal(counter - banked, LevelMgr.Instance.TotalLockCount);
+        for (int i = 0; i < candidates.Count; i++) Assert.Same(keys[i], candidates[i].UseKey);
+        Assert.All(keys.Skip(candidates.Count), k => Assert.False(k.IsFlying));
+        s.Settle(1f);
+        Assert.All(keys.Skip(candidates.Count), k => Assert.False(k.keyParent!.Owner.ActiveSelf));
+    }
+
+    private static List<LockView> Candidates(FieldSession s, int colorID) =>
+        s.View.woodLayerList.SelectMany(layer => layer.GetLockWithColor(colorID)).ToList();
+
+    [Fact]
+    public void A_key_flies_over_a_raised_midpoint_at_seven_units_a_second_to_the_lock_that_took_it()
+    {
+        using var s = FieldSession.Start(level: 1);
+        s.Tap(s.Boxes()[0]);
+        KeyView? key = null;
+        Assert.True(s.RunUntil(() => (key = AllKeys(s).FirstOrDefault(k => k.IsFlying)) is not null, 3f));
+        var lockView = AllLocks(s).Single(l => l.UseKey == key);
+        var from = key!.keyParent!.Position;
+        var to = lockView.KeyTarget!.Position;
+        var mid = (from + to) / 2f + new Vector3(0f, 1f, 0f);
+        float expected = (Vector3.Distance(from, mid) + Vector3.Distance(mid, to)) / 7f;
+        float top = from.Y;
+        int frames = 0;
+        Assert.True(s.RunUntil(() =>
+        {
+            frames++;
+            top = MathF.Max(top, key.keyParent.Position.Y);
+            return !key.IsFlying;
+        }, 3f));
+        Assert.InRange(frames * s.Host.FixedStep, expected - 0.04f, expected + 0.04f);
+        Assert.True(top > MathF.Max(from.Y, to.Y) + 0.4f, $"the key rose only to {top}");
+    }
+
+    private static IEnumerable<KeyView> AllKeys(FieldSession s) =>
+        s.Pile.layerList.SelectMany(l => l.basketList).SelectMany(b => b.keyList.Concat(b.waitUseKeyList));
+
+    private static IEnumerable<LockView> AllLocks(FieldSession s) =>
+        s.View.inUseLayer.SelectMany(l => l.StandingWoods).SelectMany(w => w.lockList);
 }
