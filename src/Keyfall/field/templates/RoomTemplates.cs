@@ -155,7 +155,7 @@ public static class RoomTemplates
                     {
                         float x = c * 0.7f + (r % 2) * 0.35f;
                         if (Math.Abs(x) < 1.2f && r < 8) continue;
-                        FieldLook.Part(marks, "Brick", PrimitiveShape.RoundedCube, mark, new Vector3(x, -1f + r * 0.36f, 0), new Vector3(0.62f, 0.28f, 0.03f), detail: 0.2f);
+                        FieldLook.Part(marks, "Brick", PrimitiveShape.RoundedCube, mark, new Vector3(x, -1f + r * 0.36f, 0), new Vector3(0.58f, 0.28f, 0.03f), detail: 0.2f); // just small enough to be cut coarse: a wall holds ninety
                     }
                 break;
             case Pattern.Diamonds:
