@@ -51,6 +51,30 @@ public sealed class ReachabilityTests
         Assert.Same(front, view.inUseLayer[0]);
     }
 
+    // Locks coming forward from the third layer pop in with their volume off; switched on, they
+    // must still find the front planks that cover them before they offer themselves to a key.
+    [Fact]
+    public void Locks_popping_in_from_the_back_find_the_front_planks_that_cover_them()
+    {
+        using var s = Start(make: () => Layers(false, Loose(), Loose(planks: 2, locks: 2), Loose(planks: 3, locks: 3)));
+        var view = s.View;
+        var popping = view.inUseLayer[2];
+        Assert.All(Locks(popping), l => Assert.False(l.Owner.ActiveSelf));
+        OpenAll(view.inUseLayer[0]);
+        s.Advance(0.3f);
+        Assert.Equal(1, popping.LayerIndex);
+        Assert.All(Locks(popping), l => Assert.True(l.Owner.ActiveSelf));
+        s.Advance(SettleSeconds);
+        var centre = popping.Node.Position.Y;
+        var ends = Locks(popping).Where(l => Math.Abs(l.Node.Position.Y - centre) > 0.5f).ToList();
+        var middle = Locks(popping).Except(ends).ToList();
+        Assert.Equal(6, ends.Count);
+        Assert.All(ends, l => Assert.False(l.canUnLock, "a covered lock behind offers itself"));
+        Assert.All(ends, l => Assert.NotEmpty(l.fowardWoodList));
+        Assert.All(middle, l => Assert.True(l.canUnLock));
+        Assert.All(Locks(popping), l => Assert.Equal(Vector3.One, l.Node.Find("Lock/Model/Model")!.LocalScale));
+    }
+
     [Theory]
     [InlineData(0.2f, true)]
     [InlineData(0.29f, true)]
