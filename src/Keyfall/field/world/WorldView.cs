@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keyfall.Audio;
 using Keyfall.Core;
 using Keyfall.Engine.Animation;
@@ -5,6 +6,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Timing;
+using Keyfall.Engine.Tweening;
 using Keyfall.Level;
 using Keyfall.UI;
 
@@ -238,14 +240,29 @@ public sealed class WorldView
         doorAnim?.SetBool("Open", true);
         openDoorPs?.Play();
         SoundMgr.Instance.PlaySound("success");
-        foreach (var c in charList) c.SetActive(true);
-        foreach (var p in charPointList) Util.SetExpandActive(p, true);
+        // The visitors step in one after another, each with a little bounce.
+        for (int i = 0; i < charList.Count; i++) PopIn(charList[i].Node, new Vector3(CharTemplates.Scale), i);
+        for (int i = 0; i < charPointList.Count; i++)
+        {
+            Util.SetExpandActive(charPointList[i], true);
+            if (charList.Count == 0) PopIn(charPointList[i], Vector3.One, i);
+        }
         if (successCor is not null) CoDelegator.StopCoroutineEx(successCor);
         successCor = CoDelegator.Coroutine(ToolMgr.Instance.CoDelayCallBack(() =>
         {
             successCor = null;
             WindowMgr.Instance.OpenWindow<SuccessWindow>();
         }, SuccessDelay));
+    }
+
+    public const float VisitorPopTime = 0.45f, VisitorStagger = 0.15f;
+
+    private static void PopIn(Node node, Vector3 size, int order)
+    {
+        node.KillTweens();
+        node.LocalScale = Vector3.Zero;
+        node.Owner.SetActive(true);
+        node.ScaleTo(size, VisitorPopTime).SetEase(Ease.OutBack).SetDelay(order * VisitorStagger);
     }
 
     /// <summary>One key of the box to one reachable lock of the two front layers; true if one went.</summary>

@@ -39,6 +39,12 @@ public sealed class WorldViewTests
         OpenAll(view.inUseLayer[0]);
         Assert.All(view.charList, c => Assert.True(c.ActiveSelf));
         Assert.All(view.charPointList, p => Assert.True(p.Owner.ActiveSelf));
+        // They pop in one after the other and stand at full size.
+        s.Step();
+        if (view.charList.Count > 1) Assert.True(view.charList[0].Node.LocalScale.X > view.charList[^1].Node.LocalScale.X);
+        s.Advance(1.2f);
+        Assert.All(view.charList, c => Assert.Equal(CharTemplates.Scale, c.Node.LocalScale.X, 3));
+        Assert.All(view.charPointList, p => Assert.Equal(1f, p.LocalScale.X, 3));
     }
 
     [Fact]
