@@ -34,9 +34,8 @@ public sealed class WoodView : Component
     private BoxCollider? bodyCol;
     private Vector3 baseMeshScale = Vector3.One, baseColSize = Vector3.One;
 
-    // Each renderer's own material as the template made it; the layer tint is put on a copy per
-    // renderer, never on this shared one, so one layer's tint cannot show on another layer.
-    private readonly List<Material> baseMaterials = new();
+    // The layer tint goes on a copy of each renderer's material, never on the template's shared
+    // one, so one layer's tint cannot show on another layer.
     private readonly List<Material> tintedMaterials = new();
 
     public bool IsModel => isModel;
@@ -62,7 +61,6 @@ public sealed class WoodView : Component
             foreach (var r in woodRender)
             {
                 var m = r.SharedMaterial ?? new Material("plank", ColorF.White);
-                baseMaterials.Add(m);
                 var own = new Material(m);
                 tintedMaterials.Add(own);
                 r.SharedMaterial = own;

@@ -101,6 +101,9 @@ public sealed class WorldView
     /// <summary>Builds the field for the level in <see cref="LevelInfo.levelData"/>.</summary>
     public void StartBattle()
     {
+        // Entering the battle again while a field stands (back from another screen) rebuilds it;
+        // building on top would take a second room and queue every slot twice.
+        if (itemGO is not null) ResetView();
         InitView();
         var data = info.levelData;
         if (itemGO is null || data is null)

@@ -206,6 +206,26 @@ public sealed class LayerQueueTests
     }
 
     [Fact]
+    public void A_second_battle_start_on_a_standing_field_rebuilds_it_instead_of_stacking_a_room()
+    {
+        using var s = Start(make: () => Layers(true, Loose(), Loose(), Loose(), Loose()));
+        var view = s.View;
+        OpenAll(view.inUseLayer[0]);
+        s.Advance(SettleSeconds);
+        var before = view.itemGO!;
+        Keyfall.Core.Send.SendMsg(Keyfall.Core.SendType.StartBattle);
+        s.Advance(SettleSeconds);
+        Assert.Equal(view.woodLayerList.Count, view.inUseLayer.Count + view.waitUseLayer.Count);
+        Assert.Equal(view.woodLayerList.Count, view.waitUseLayer.Concat(view.inUseLayer).Distinct().Count());
+        Assert.Same(before, view.itemGO); // the same room, taken back from the pool
+        var rooms = before.Node.Parent!.Children.Count(c => c.Owner.Name.StartsWith("Room_", StringComparison.Ordinal) && c.Owner.ActiveSelf);
+        Assert.Equal(1, rooms);
+        // The record says layer 0 is opened now: the build starts after it.
+        Assert.Equal(1, view.completeLayer);
+        Assert.Equal(new[] { 1, 2, 3 }, view.inUseLayer.Select(l => Shows(view, l)));
+    }
+
+    [Fact]
     public void A_won_room_comes_back_from_the_pool_with_its_door_shut_and_its_visitors_hidden()
     {
         using var s = Start(make: () => Layers(true, Loose()));
