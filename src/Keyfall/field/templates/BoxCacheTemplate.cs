@@ -70,16 +70,16 @@ public static class BoxCacheTemplate
             BuildSlot(holder);
         }
         var tray = new SceneObject("Tray", root.Node);
-        FieldLook.Mesh(tray, PrimitiveShape.RoundedCube, s_tray, new Vector3(width, 0.08f, SlotLength + 0.16f), detail: 0.04f,
-            offset: new Vector3(0f, -0.04f, 0f));
+        Coarse(FieldLook.Mesh(tray, PrimitiveShape.RoundedCube, s_tray, new Vector3(width, 0.08f, SlotLength + 0.16f), detail: 0.04f,
+            offset: new Vector3(0f, -0.04f, 0f)));
         return root;
     }
 
     private static void BuildSlot(Node holder)
     {
         var slot = FieldLook.Empty(holder, "Slot", Vector3.Zero);
-        FieldLook.Part(slot, "Pad", PrimitiveShape.RoundedCube, s_pad!, new Vector3(0f, 0.005f, 0f),
-            new Vector3(SlotPitch - 0.07f, 0.02f, SlotLength), detail: 0.05f);
+        Coarse(FieldLook.Part(slot, "Pad", PrimitiveShape.RoundedCube, s_pad!, new Vector3(0f, 0.005f, 0f),
+            new Vector3(SlotPitch - 0.07f, 0.02f, SlotLength), detail: 0.05f));
         var point = FieldLook.Empty(slot, "BoxPoint", new Vector3(0f, 0.1f, 0f));
         point.LocalRotation = SlotTurn;
 
@@ -91,12 +91,12 @@ public static class BoxCacheTemplate
         unlock.Colors = new[] { ColorF.FromHex("#7CF29C"), ColorF.FromHex("#FFFFFF"), ColorF.FromHex("#FFE066") };
 
         var overlay = FieldLook.Empty(slot, "UnlockUI", Vector3.Zero);
-        FieldLook.Part(overlay, "Shutter", PrimitiveShape.RoundedCube, s_shutter!, new Vector3(0f, 0.05f, 0f),
-            new Vector3(SlotPitch - 0.06f, 0.06f, SlotLength - 0.02f), detail: 0.04f);
-        FieldLook.Part(overlay, "Padlock", PrimitiveShape.RoundedCube, s_padlock!, new Vector3(0f, 0.17f, 0.1f),
-            new Vector3(0.2f, 0.16f, 0.08f), detail: 0.04f);
-        FieldLook.Part(overlay, "Shackle", PrimitiveShape.Torus, s_shackle!, new Vector3(0f, 0.27f, 0.1f),
-            new Vector3(0.15f, 0.15f, 0.15f), euler: new Vector3(90f, 0f, 0f), detail: 0.22f);
+        Coarse(FieldLook.Part(overlay, "Shutter", PrimitiveShape.RoundedCube, s_shutter!, new Vector3(0f, 0.05f, 0f),
+            new Vector3(SlotPitch - 0.06f, 0.06f, SlotLength - 0.02f), detail: 0.04f));
+        Coarse(FieldLook.Part(overlay, "Padlock", PrimitiveShape.RoundedCube, s_padlock!, new Vector3(0f, 0.17f, 0.1f),
+            new Vector3(0.2f, 0.16f, 0.08f), detail: 0.04f));
+        Coarse(FieldLook.Part(overlay, "Shackle", PrimitiveShape.Torus, s_shackle!, new Vector3(0f, 0.27f, 0.1f),
+            new Vector3(0.15f, 0.15f, 0.15f), euler: new Vector3(90f, 0f, 0f), detail: 0.22f));
 
         var canvasGo = new SceneObject("Canvas", overlay);
         canvasGo.Node.LocalPosition = new Vector3(0f, 0.3f, -0.42f);
@@ -107,5 +107,13 @@ public static class BoxCacheTemplate
         var button = UIBuild.Button(canvasGo.Node, "btnUnlock", UIBuild.Centre, new Vector2(96f, 60f), Vector2.Zero,
             ColorF.FromHex("#3FC35A"), "AD", 30f, sprite: null);
         button.Owner.SetActive(false);
+    }
+
+    // Many crates, keys and slots share the screen, each a few dozen pixels: curves cut coarse
+    // cost a tenth of the triangles and look the same at that size.
+    private static MeshRenderer Coarse(MeshRenderer renderer)
+    {
+        renderer.Detail = MeshDetail.Coarse;
+        return renderer;
     }
 }

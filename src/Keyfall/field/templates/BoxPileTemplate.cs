@@ -61,13 +61,21 @@ public static class BoxPileTemplate
         var model = new SceneObject("Model", hand.Node);
         model.Node.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
         var m = model.Node;
-        FieldLook.Part(m, "Finger", PrimitiveShape.Capsule, s_skin, new Vector3(0f, 0.32f, 0f), new Vector3(0.11f, 0.34f, 0.11f), detail: 1f);
-        FieldLook.Part(m, "Palm", PrimitiveShape.RoundedCube, s_skin, new Vector3(0.05f, 0.6f, 0f), new Vector3(0.3f, 0.3f, 0.16f), detail: 0.2f);
-        FieldLook.Part(m, "Thumb", PrimitiveShape.Capsule, s_skin, new Vector3(-0.13f, 0.56f, 0f), new Vector3(0.09f, 0.2f, 0.09f),
-            euler: new Vector3(0f, 0f, 40f), detail: 1f);
-        FieldLook.Part(m, "Cuff", PrimitiveShape.RoundedCube, s_cuff, new Vector3(0.05f, 0.8f, 0f), new Vector3(0.32f, 0.12f, 0.18f), detail: 0.2f);
+        Coarse(FieldLook.Part(m, "Finger", PrimitiveShape.Capsule, s_skin, new Vector3(0f, 0.32f, 0f), new Vector3(0.11f, 0.34f, 0.11f), detail: 1f));
+        Coarse(FieldLook.Part(m, "Palm", PrimitiveShape.RoundedCube, s_skin, new Vector3(0.05f, 0.6f, 0f), new Vector3(0.3f, 0.3f, 0.16f), detail: 0.2f));
+        Coarse(FieldLook.Part(m, "Thumb", PrimitiveShape.Capsule, s_skin, new Vector3(-0.13f, 0.56f, 0f), new Vector3(0.09f, 0.2f, 0.09f),
+            euler: new Vector3(0f, 0f, 40f), detail: 1f));
+        Coarse(FieldLook.Part(m, "Cuff", PrimitiveShape.RoundedCube, s_cuff, new Vector3(0.05f, 0.8f, 0f), new Vector3(0.32f, 0.12f, 0.18f), detail: 0.2f));
         s_tap ??= new AnimatorController("HandTap").AddState("Tap", new AnimationClip("HandTap", 1f, loop: true)
             .Position("Model", (0f, new Vector3(0f, 0.25f, 0f)), (0.5f, new Vector3(0f, 0.05f, 0f)), (1f, new Vector3(0f, 0.25f, 0f))), entry: true);
         hand.AddComponent<Animator>().Controller = s_tap;
+    }
+
+    // Many crates, keys and slots share the screen, each a few dozen pixels: curves cut coarse
+    // cost a tenth of the triangles and look the same at that size.
+    private static MeshRenderer Coarse(MeshRenderer renderer)
+    {
+        renderer.Detail = MeshDetail.Coarse;
+        return renderer;
     }
 }

@@ -147,22 +147,22 @@ public static class BoxTemplates
         var shell = new SceneObject("LockBox", lockBox.Node);
         shell.Node.LocalRotation = unturn;
         var colour = s_free![0];
-        FieldLook.Part(shell.Node, "Body", PrimitiveShape.RoundedCube, colour, new Vector3(0f, 0f, 0.025f),
-            new Vector3(length, Depth, Height - 0.05f), detail: 0.05f);
+        Coarse(FieldLook.Part(shell.Node, "Body", PrimitiveShape.RoundedCube, colour, new Vector3(0f, 0f, 0.025f),
+            new Vector3(length, Depth, Height - 0.05f), detail: 0.05f));
         var lid = FieldLook.Empty(shell.Node, "Lid", new Vector3(length / 2f, 0f, -(Height / 2f) + 0.05f));
-        FieldLook.Mesh(lid.Owner, PrimitiveShape.RoundedCube, colour, new Vector3(length + 0.02f, Depth + 0.02f, 0.05f),
-            detail: 0.03f, offset: new Vector3(-length / 2f, 0f, -0.025f));
+        Coarse(FieldLook.Mesh(lid.Owner, PrimitiveShape.RoundedCube, colour, new Vector3(length + 0.02f, Depth + 0.02f, 0.05f),
+            detail: 0.03f, offset: new Vector3(-length / 2f, 0f, -0.025f)));
 
         // Fixed parts: the dark inside, the clasp and the lid's stripe (turning with the lid).
         var trim = new SceneObject("Trim", lockBox.Node);
         trim.Node.LocalRotation = unturn;
-        FieldLook.Part(trim.Node, "Inside", PrimitiveShape.Cube, s_inside!, new Vector3(0f, 0f, -(Height / 2f) + 0.045f),
-            new Vector3(length - 0.08f, Depth - 0.08f, 0.012f));
-        FieldLook.Part(trim.Node, "Clasp", PrimitiveShape.RoundedCube, s_gold!, new Vector3(-length / 2f - 0.012f, 0f, -0.02f),
-            new Vector3(0.03f, 0.1f, 0.09f), detail: 0.02f);
+        Coarse(FieldLook.Part(trim.Node, "Inside", PrimitiveShape.Cube, s_inside!, new Vector3(0f, 0f, -(Height / 2f) + 0.045f),
+            new Vector3(length - 0.08f, Depth - 0.08f, 0.012f)));
+        Coarse(FieldLook.Part(trim.Node, "Clasp", PrimitiveShape.RoundedCube, s_gold!, new Vector3(-length / 2f - 0.012f, 0f, -0.02f),
+            new Vector3(0.03f, 0.1f, 0.09f), detail: 0.02f));
         var lidTrim = FieldLook.Empty(trim.Node, "LidTrim", new Vector3(length / 2f, 0f, -(Height / 2f) + 0.05f));
-        FieldLook.Part(lidTrim, "Stripe", PrimitiveShape.Cube, s_gold!, new Vector3(-length / 2f, 0f, -0.053f),
-            new Vector3(length * 0.7f, 0.06f, 0.01f));
+        Coarse(FieldLook.Part(lidTrim, "Stripe", PrimitiveShape.Cube, s_gold!, new Vector3(-length / 2f, 0f, -0.053f),
+            new Vector3(length * 0.7f, 0.06f, 0.01f)));
 
         // Key slots lie in a row in the open crate; the key models come from the pool.
         var keys = new SceneObject("Keys", lockBox.Node);
@@ -180,13 +180,13 @@ public static class BoxTemplates
             float y = rows == 1 ? 0f : (row == 0 ? -0.125f : 0.125f);
             var slot = FieldLook.Empty(keys.Node, "Key_" + i.ToString(CultureInfo.InvariantCulture),
                 new Vector3(x, y, -(Height / 2f) + 0.03f), new Vector3(0f, 0f, 90f));
-            FieldLook.Part(slot, "Lock", PrimitiveShape.Cube, s_hidden!, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.01f));
+            Coarse(FieldLook.Part(slot, "Lock", PrimitiveShape.Cube, s_hidden!, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.01f)));
         }
 
         var shadow = new SceneObject("shadow", lockBox.Node);
         var shadowFlat = new SceneObject("Flat", shadow.Node);
         shadowFlat.Node.LocalRotation = unturn;
-        FieldLook.Mesh(shadowFlat, PrimitiveShape.RoundedCube, s_shadow!, new Vector3(length + 0.06f, Depth + 0.06f, 0.02f), detail: 0.04f);
+        Coarse(FieldLook.Mesh(shadowFlat, PrimitiveShape.RoundedCube, s_shadow!, new Vector3(length + 0.06f, Depth + 0.06f, 0.02f), detail: 0.04f));
 
         // The volume reaches a little into the layer above, so a crate lying on this one touches it.
         var volume = lockBox.AddComponent<BoxCollider>();
@@ -201,4 +201,12 @@ public static class BoxTemplates
     }
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    // Many crates, keys and slots share the screen, each a few dozen pixels: curves cut coarse
+    // cost a tenth of the triangles and look the same at that size.
+    private static MeshRenderer Coarse(MeshRenderer renderer)
+    {
+        renderer.Detail = MeshDetail.Coarse;
+        return renderer;
+    }
 }

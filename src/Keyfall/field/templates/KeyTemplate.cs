@@ -37,11 +37,19 @@ public static class KeyTemplate
         var root = new SceneObject("key");
         var look = new SceneObject("key", root.Node).Node;
         look.LocalScale = new Vector3(1.25f);
-        FieldLook.Part(look, "Bow", PrimitiveShape.Torus, s_gold, new Vector3(-0.075f, 0f, 0f), new Vector3(0.085f, 0.03f, 0.085f),
-            euler: new Vector3(90f, 0f, 0f), detail: 0.4f);
-        FieldLook.Part(look, "Shaft", PrimitiveShape.Cube, s_gold, new Vector3(0.02f, 0f, 0f), new Vector3(0.12f, 0.022f, 0.022f));
-        FieldLook.Part(look, "Tooth_0", PrimitiveShape.Cube, s_bit, new Vector3(0.06f, 0.02f, 0f), new Vector3(0.018f, 0.03f, 0.02f));
-        FieldLook.Part(look, "Tooth_1", PrimitiveShape.Cube, s_bit, new Vector3(0.035f, 0.018f, 0f), new Vector3(0.014f, 0.024f, 0.02f));
+        Coarse(FieldLook.Part(look, "Bow", PrimitiveShape.Torus, s_gold, new Vector3(-0.075f, 0f, 0f), new Vector3(0.085f, 0.03f, 0.085f),
+            euler: new Vector3(90f, 0f, 0f), detail: 0.4f));
+        Coarse(FieldLook.Part(look, "Shaft", PrimitiveShape.Cube, s_gold, new Vector3(0.02f, 0f, 0f), new Vector3(0.12f, 0.022f, 0.022f)));
+        Coarse(FieldLook.Part(look, "Tooth_0", PrimitiveShape.Cube, s_bit, new Vector3(0.06f, 0.02f, 0f), new Vector3(0.018f, 0.03f, 0.02f)));
+        Coarse(FieldLook.Part(look, "Tooth_1", PrimitiveShape.Cube, s_bit, new Vector3(0.035f, 0.018f, 0f), new Vector3(0.014f, 0.024f, 0.02f)));
         return root;
+    }
+
+    // Many crates, keys and slots share the screen, each a few dozen pixels: curves cut coarse
+    // cost a tenth of the triangles and look the same at that size.
+    private static MeshRenderer Coarse(MeshRenderer renderer)
+    {
+        renderer.Detail = MeshDetail.Coarse;
+        return renderer;
     }
 }
