@@ -95,6 +95,22 @@ public sealed class WorldViewTests
     }
 
     [Fact]
+    public void The_huds_refresh_button_reaches_the_pile_through_the_world_view()
+    {
+        using var s = FieldSession.Start(level: 6);
+        int uses = s.Info.RefreshUseTimes;
+        Assert.True(uses > 0);
+        var boxes = s.Pile.layerList.SelectMany(l => l.basketList).ToList();
+        var before = boxes.Select(b => b.Node.Position).ToList();
+        s.Press(Keyfall.UI.BattleWindow.Instance!.btnRefresh!);
+        s.Advance(1f);
+        Assert.Equal(uses - 1, s.Info.RefreshUseTimes);
+        Assert.True(s.View.boxCacheProxy!.UseRefresh);
+        Assert.NotEqual(FieldSession.Finger, PropType.RefreshBox);
+        Assert.True(boxes.Where((b, i) => System.Numerics.Vector3.Distance(b.Node.Position, before[i]) > 0.01f).Any(), "the refresh moved no box");
+    }
+
+    [Fact]
     public void The_tool_box_goes_to_the_cache_and_a_prop_message_without_its_prop_is_ignored_with_a_warning()
     {
         using var s = Start(make: () => Layers(true, Loose()));
