@@ -59,7 +59,8 @@ public static class BoxPileTemplate
         s_cuff ??= new Material("HandCuff", ColorF.FromHex("#FF8A3D")) { Gloss = 0.3f };
         var hand = new SceneObject("Hand", parent);
         var model = new SceneObject("Model", hand.Node);
-        model.Node.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
+        // Leaning in from the lower right, side-on to the camera, the finger pointing down at the crate.
+        model.Node.LocalEulerAngles = new Vector3(-10f, 0f, -33f);
         var m = model.Node;
         Coarse(FieldLook.Part(m, "Finger", PrimitiveShape.Capsule, s_skin, new Vector3(0f, 0.32f, 0f), new Vector3(0.11f, 0.34f, 0.11f), detail: 1f));
         Coarse(FieldLook.Part(m, "Palm", PrimitiveShape.RoundedCube, s_skin, new Vector3(0.05f, 0.6f, 0f), new Vector3(0.3f, 0.3f, 0.16f), detail: 0.2f));
