@@ -16,8 +16,8 @@ public static class FieldMeshes
     /// <summary>Padlock body: 1.1 wide, 0.95 tall, 0.5 deep, centred; the keyhole on its front (−z) face.</summary>
     public static MeshHandle PadlockBody => MeshBuild.Merged("Field/PadlockBody", m =>
     {
-        m.Extrude(MeshBuild.RoundedRect(1.1f, 0.95f, 0.22f), 0.5f, Matrix4x4.Identity);
-        var hole = MeshBuild.Arc(new Vector2(0, 0.07f), 0.09f, -70f * MathF.PI / 180f, 250f * MathF.PI / 180f, 10)
+        m.Extrude(MeshBuild.RoundedRect(1.1f, 0.95f, 0.22f, steps: 2), 0.5f, Matrix4x4.Identity);
+        var hole = MeshBuild.Arc(new Vector2(0, 0.07f), 0.09f, -70f * MathF.PI / 180f, 250f * MathF.PI / 180f, 5)
             .Append(new Vector2(-0.055f, -0.15f)).Append(new Vector2(0.055f, -0.15f)).ToArray();
         m.Extrude(hole, 0.03f, Matrix4x4.CreateTranslation(0, -0.02f, -0.26f), ColorLooks.Keyhole);
     });
@@ -30,10 +30,10 @@ public static class FieldMeshes
     {
         const float outer = 0.34f, inner = 0.22f, leg = 0.3f;
         var outline = new List<Vector2> { new(outer, -leg) };
-        outline.AddRange(MeshBuild.Arc(Vector2.Zero, outer, 0f, MathF.PI, 8));
+        outline.AddRange(MeshBuild.Arc(Vector2.Zero, outer, 0f, MathF.PI, 6));
         outline.Add(new Vector2(-outer, -leg));
         outline.Add(new Vector2(-inner, -leg));
-        outline.AddRange(MeshBuild.Arc(Vector2.Zero, inner, MathF.PI, 0f, 8));
+        outline.AddRange(MeshBuild.Arc(Vector2.Zero, inner, MathF.PI, 0f, 6));
         outline.Add(new Vector2(inner, -leg));
         m.Extrude(outline, 0.12f, Matrix4x4.Identity);
     });
