@@ -122,7 +122,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _batchesUsed;
     private readonly List<int> _seeThrough = new();
     private float[] _radius = new float[64];
-    private static readonly IComparer<Batch> s_smallFirst = Comparer<Batch>.Create((a, b) => a.Size.CompareTo(b.Size));
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
 
     private readonly Shader _shader;
@@ -240,7 +239,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Small pieces first, the room's floor and wall last: the pieces fill the depth buffer, so
         // the big surfaces behind them shade only the pixels that still show. On a software
         // renderer that is most of a frame's fill.
-        _batches.Sort(0, _batchesUsed, s_smallFirst);
+        // Insertion sort: a frame has a few dozen batches, mostly already in order from the last
+        // frame's, and List.Sort would make a delegate every call.
+        for (int i = 1; i < _batchesUsed; i++)
+        {
+            var b = _batches[i];
+            int j = i - 1;
+            for (; j >= 0 && _batches[j].Size > b.Size; j--) _batches[j + 1] = _batches[j];
+            _batches[j + 1] = b;
+        }
     }
 
     private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
