@@ -42,7 +42,9 @@ public static class FieldMeshes
     /// <summary>Crate body: 0.8 × 0.62 × 0.8, centred, with its dark inside just under the lid.</summary>
     public static MeshHandle CrateBody => MeshBuild.Merged("Field/CrateBody", m =>
     {
-        m.AddRoundedBox(Vector3.Zero, new Vector3(0.8f, 0.62f, 0.8f), 0.07f);
+        // Its four upright edges rounded (the top ones hide under the lid): a rounded square seen
+        // from above, made into a block 0.62 tall.
+        m.Extrude(MeshBuild.RoundedRect(0.8f, 0.8f, 0.07f, steps: 2), 0.62f, Matrix4x4.CreateRotationX(MathF.PI / 2f));
         m.AddRoundedBox(new Vector3(0, 0.308f, 0), new Vector3(0.64f, 0.02f, 0.64f), 0f, tint: ColorLooks.Inside);
     });
 
@@ -73,5 +75,6 @@ public static class FieldMeshes
     /// <summary>A plank <paramref name="length"/> long along x, 0.42 tall, 0.3 deep: the grain runs its length.</summary>
     public static MeshHandle Plank(float length) =>
         MeshBuild.Merged("Field/Plank " + length.ToString("0.##", CultureInfo.InvariantCulture),
-            m => m.AddRoundedBox(Vector3.Zero, new Vector3(length, 0.42f, 0.3f), 0.05f));
+            // Its cross-section, rounded along its length, made into a board with sawn ends.
+            m => m.Extrude(MeshBuild.RoundedRect(0.3f, 0.42f, 0.05f, steps: 2), length, Matrix4x4.CreateRotationY(MathF.PI / 2f)));
 }
