@@ -8,7 +8,11 @@ namespace Keyfall.Bench;
 
 /// <summary>
 /// One physics step over a play field's worth of volumes: three layers of planks with their lock
-/// triggers, a pile of box triggers in layers, and a few boxes and planks on the move.
+/// triggers, a pile of box triggers in layers, and a few boxes and planks on the move. The pile
+/// is either tall (8 × 6 boxes a layer, as many layers as it takes) or wide (one broad layer of
+/// 40 × n boxes, then a second): in a tall pile hundreds of boxes share each height, which is
+/// what made the sweep of old go quadratic.
+/// Run: dotnet run -c Release --project bench/Keyfall.Bench -- --filter '*Physics*' --job short
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -25,8 +29,13 @@ public class PhysicsBenchmarks
         public void OnTriggerExit(Collider other) => Count--;
     }
 
-    [Params(400)]
+    public enum PileLayout { Tall, Wide }
+
+    [Params(100, 400, 1600)]
     public int Volumes { get; set; }
+
+    [Params(PileLayout.Tall, PileLayout.Wide)]
+    public PileLayout Layout { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -36,8 +45,8 @@ public class PhysicsBenchmarks
         int made = 0;
         // Plank layers: 3 layers × 8 planks, each plank a solid volume with 6 lock triggers
         // reaching forward to the layer in front.
-        for (int layer = 0; layer < 3 && made < Volumes; layer++)
-            for (int p = 0; p < 8 && made < Volumes; p++)
+        for (int layer = 0; layer < 3 && made < Volumes / 4; layer++)
+            for (int p = 0; p < 8 && made < Volumes / 4; p++)
             {
                 var plank = Add("Wood", new Vector3(-3.5f + p, 2 + (p % 2) * 0.4f, 4 + layer), new Vector3(0.9f, 0.3f, 0.2f), trigger: false);
                 made++;
@@ -46,12 +55,14 @@ public class PhysicsBenchmarks
             }
         // The pile: box triggers side by side in each layer; each layer sits half a box over and
         // dips into the one below, so a box covers up to four beneath it.
+        int cols = Layout == PileLayout.Tall ? 8 : 40, rows = Layout == PileLayout.Tall ? 6 : Math.Max(2, Volumes / 80);
         int i = 0;
         while (made < Volumes - 16)
         {
-            int layer = i / 48, row = i % 48 / 8, col = i % 8;
+            int perLayer = cols * rows;
+            int layer = i / perLayer, row = i % perLayer / cols, col = i % cols;
             float shift = layer % 2 * 0.45f;
-            Add("Box", new Vector3(-3.2f + col * 0.9f + shift, -2 + layer * 0.45f, -1 + row * 0.9f + shift), new Vector3(0.85f, 0.5f, 0.85f), trigger: true);
+            Add("Box", new Vector3(-0.45f * cols + col * 0.9f + shift, -2 + layer * 0.45f, -1 + row * 0.9f + shift), new Vector3(0.85f, 0.5f, 0.85f), trigger: true);
             i++;
             made++;
         }

@@ -16,6 +16,12 @@ public abstract class Collider : Component, ISlotted
     int ISlotted.Slot { get => Slot; set => Slot = value; }
     internal PhysicsSystem? System;
 
+    // Where the last physics step found this volume, so a step can tell which ones moved.
+    internal OrientedBox LastBox;
+    internal int PlacedInStep = -1;
+    internal bool WasTrigger;
+    internal bool Moved;
+
     /// <summary>A trigger reports contacts; two volumes that are both solid never do.</summary>
     public bool IsTrigger { get; set; }
 

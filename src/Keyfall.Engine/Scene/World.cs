@@ -373,6 +373,16 @@ public sealed class World
         catch (Exception ex) { Report(ex, source, phase); }
     }
 
+    /// <summary>
+    /// <see cref="Guard(Action, object?, string?)"/> for a call that needs a value: with a static
+    /// lambda nothing is captured, so a hot path can guard its calls without making garbage.
+    /// </summary>
+    public static void Guard<TState>(Action<TState> action, TState state, object? source = null, string? phase = null)
+    {
+        try { action(state); }
+        catch (Exception ex) { Report(ex, source, phase); }
+    }
+
     private static void Report(Exception ex, object? source, string? phase) =>
         Log.Exception(ex, source is null ? phase : $"{phase} of {source}");
 

@@ -1,0 +1,230 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
+namespace Keyfall.Engine.Physics;
+
+/// <summary>
+/// Finds the pairs of volumes whose world bounds overlap with a uniform grid, so the cost grows
+/// with the number of volumes and not with how many share a height or a row (a pile is layer upon
+/// layer of boxes at the same heights, which sends a one-axis sweep quadratic). A cell is about
+/// as big as an average volume along each axis; each volume is filed under every cell its bounds
+/// touch, and a pair is reported only by the cell that holds the low corner of its overlap, so it
+/// comes out once. The few volumes far bigger than a cell are tested against everyone instead.
+/// Every buffer is kept from step to step.
+/// </summary>
+internal sealed class BroadPhaseGrid
+{
+    // A volume spanning more cells than this along an axis would be filed too many times.
+    private const int MaxSpan = 4;
+
+    // Per volume: its bounds as vectors (one compare tests all three axes) and its cell range.
+    private Vector128<float>[] _lo = Array.Empty<Vector128<float>>();
+    private Vector128<float>[] _hi = Array.Empty<Vector128<float>>();
+    private (int X, int Y, int Z)[] _lowCell = Array.Empty<(int, int, int)>();
+    private (int X, int Y, int Z)[] _highCell = Array.Empty<(int, int, int)>();
+    private bool[] _isOversized = Array.Empty<bool>();
+    private readonly List<int> _oversized = new();
+
+    // The filed entries, then the same sorted by bucket.
+    private int[] _entryBucket = Array.Empty<int>();
+    private long[] _entryKey = Array.Empty<long>(); // the cell itself, needed only when cells are hashed
+    private long[] _sortedKey = Array.Empty<long>();
+    private int[] _entryVolume = Array.Empty<int>();
+    private int[] _sortedVolume = Array.Empty<int>();
+    private int[] _bucketStart = Array.Empty<int>();
+
+    private bool[] _moved = Array.Empty<bool>();
+    private Vector3 _inverseCell;
+    private (int X, int Y, int Z) _origin, _dims;
+    private bool _dense;
+    private int _mask;
+
+    /// <summary>
+    /// The overlapping pairs as indices into <paramref name="min"/>/<paramref name="max"/>, lower
+    /// index first, leaving out pairs where neither side has <paramref name="moved"/>.
+    /// </summary>
+    public void FindPairs(Vector3[] min, Vector3[] max, bool[] moved, int n, List<(int A, int B)> pairs)
+    {
+        _moved = moved;
+        pairs.Clear();
+        _oversized.Clear();
+        if (n < 2) return;
+        Grow(n);
+        ChooseCellSize(min, max, n);
+
+        // Place every volume and count its entries; the oversized ones are kept aside.
+        int entries = 0;
+        var lowest = (X: int.MaxValue, Y: int.MaxValue, Z: int.MaxValue);
+        var highest = (X: int.MinValue, Y: int.MinValue, Z: int.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            _lo[i] = min[i].AsVector128();
+            _hi[i] = max[i].AsVector128();
+            var lo = _lowCell[i] = CellOf(min[i]);
+            var hi = _highCell[i] = CellOf(max[i]);
+            int sx = hi.X - lo.X + 1, sy = hi.Y - lo.Y + 1, sz = hi.Z - lo.Z + 1;
+            bool big = sx > MaxSpan || sy > MaxSpan || sz > MaxSpan;
+            _isOversized[i] = big;
+            if (big) { _oversized.Add(i); continue; }
+            entries += sx * sy * sz;
+            lowest = (Math.Min(lowest.X, lo.X), Math.Min(lowest.Y, lo.Y), Math.Min(lowest.Z, lo.Z));
+            highest = (Math.Max(highest.X, hi.X), Math.Max(highest.Y, hi.Y), Math.Max(highest.Z, hi.Z));
+        }
+        if (entries > 0)
+        {
+            ChooseBuckets(lowest, highest, entries);
+            File(n, entries);
+            SortByBucket(entries);
+            PairsInBuckets(pairs);
+        }
+
+        foreach (int i in _oversized)
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i || (_isOversized[j] && j < i) || (!_moved[i] && !_moved[j])) continue;
+                if (Overlap(i, j)) pairs.Add(i < j ? (i, j) : (j, i));
+            }
+    }
+
+    private void PairsInBuckets(List<(int A, int B)> pairs)
+    {
+        int buckets = _mask + 1;
+        for (int bucket = 0; bucket < buckets; bucket++)
+        {
+            int start = _bucketStart[bucket], end = _bucketStart[bucket + 1];
+            for (int a = start; a < end - 1; a++)
+            {
+                int i = _sortedVolume[a];
+                for (int b = a + 1; b < end; b++)
+                {
+                    int j = _sortedVolume[b];
+                    if (!_moved[i] && !_moved[j]) continue;
+                    if (!Overlap(i, j)) continue;
+                    // Only the cell of the overlap's low corner reports the pair. Hashed buckets
+                    // hold several cells, so there both entries must be that very cell.
+                    if (_dense ? BucketOf(OwnerCell(i, j)) != bucket
+                        : _sortedKey[a] != _sortedKey[b] || _sortedKey[a] != KeyOf(OwnerCell(i, j))) continue;
+                    pairs.Add(i < j ? (i, j) : (j, i));
+                }
+            }
+        }
+    }
+
+    private void Grow(int n)
+    {
+        if (_lo.Length >= n) return;
+        int cap = Math.Max(n, _lo.Length * 2);
+        _lo = new Vector128<float>[cap];
+        _hi = new Vector128<float>[cap];
+        _lowCell = new (int, int, int)[cap];
+        _highCell = new (int, int, int)[cap];
+        _isOversized = new bool[cap];
+    }
+
+    private void ChooseCellSize(Vector3[] min, Vector3[] max, int n)
+    {
+        var sum = Vector3.Zero;
+        for (int i = 0; i < n; i++) sum += max[i] - min[i];
+        var mean = sum / n;
+        // A flat volume must not make cells paper-thin: no axis below a quarter of the widest.
+        float floor = MathF.Max(1e-3f, MathF.Max(mean.X, MathF.Max(mean.Y, mean.Z)) * 0.25f);
+        _inverseCell = Vector3.One / Vector3.Max(mean, new Vector3(floor));
+    }
+
+    /// <summary>
+    /// One bucket a cell over the box the volumes fill when that box is small (a play field always
+    /// is), so no two cells ever share a bucket; otherwise cells are hashed into buckets.
+    /// </summary>
+    private void ChooseBuckets((int X, int Y, int Z) lowest, (int X, int Y, int Z) highest, int entries)
+    {
+        _origin = lowest;
+        _dims = (highest.X - lowest.X + 1, highest.Y - lowest.Y + 1, highest.Z - lowest.Z + 1);
+        long cells = (long)_dims.X * _dims.Y * _dims.Z;
+        _dense = cells <= Math.Max(4096, 4L * entries);
+        int buckets;
+        if (_dense) buckets = (int)cells;
+        else
+        {
+            buckets = 16;
+            while (buckets < entries * 2) buckets <<= 1;
+        }
+        _mask = buckets - 1; // in the dense case only the count is used, never as a mask
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+    }
+
+    private void File(int n, int entries)
+    {
+        if (_entryBucket.Length < entries)
+        {
+            int cap = Math.Max(entries, _entryBucket.Length * 2);
+            _entryBucket = new int[cap];
+            _entryKey = new long[cap];
+            _sortedKey = new long[cap];
+            _entryVolume = new int[cap];
+            _sortedVolume = new int[cap];
+        }
+        int e = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (_isOversized[i]) continue;
+            var lo = _lowCell[i];
+            var hi = _highCell[i];
+            for (int z = lo.Z; z <= hi.Z; z++)
+                for (int y = lo.Y; y <= hi.Y; y++)
+                    for (int x = lo.X; x <= hi.X; x++)
+                    {
+                        _entryBucket[e] = BucketOf((x, y, z));
+                        if (!_dense) _entryKey[e] = KeyOf((x, y, z));
+                        _entryVolume[e] = i;
+                        e++;
+                    }
+        }
+    }
+
+    /// <summary>A counting sort of the entries into their buckets: linear, and no allocation once the buffers have grown.</summary>
+    private void SortByBucket(int entries)
+    {
+        int buckets = _mask + 1;
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        for (int e = 0; e < entries; e++) _bucketStart[_entryBucket[e] + 1]++;
+        for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+        // Fill each bucket from its start; afterwards each start has moved to the next one's, so shift back.
+        for (int e = 0; e < entries; e++)
+        {
+            int at = _bucketStart[_entryBucket[e]]++;
+            _sortedKey[at] = _entryKey[e];
+            _sortedVolume[at] = _entryVolume[e];
+        }
+        for (int b = buckets; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
+        _bucketStart[0] = 0;
+    }
+
+    private (int X, int Y, int Z) CellOf(Vector3 p)
+    {
+        var c = p * _inverseCell;
+        return (Floor(c.X), Floor(c.Y), Floor(c.Z));
+    }
+
+    // Cells far out of the play field fold together, which only costs a few more bounds tests.
+    private static int Floor(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f));
+
+    private int BucketOf((int X, int Y, int Z) c) => _dense
+        ? (c.X - _origin.X) + _dims.X * ((c.Y - _origin.Y) + _dims.Y * (c.Z - _origin.Z))
+        : (int)(((ulong)KeyOf(c) * 0x9E3779B97F4A7C15UL) >> 40) & _mask;
+
+    private static long KeyOf((int X, int Y, int Z) c) =>
+        ((long)(c.X & 0x1FFFFF) << 42) | ((long)(c.Y & 0x1FFFFF) << 21) | (long)(c.Z & 0x1FFFFF);
+
+    /// <summary>The cell of the low corner of two volumes' overlap: the higher of their lowest cells on each axis.</summary>
+    private (int X, int Y, int Z) OwnerCell(int i, int j)
+    {
+        var a = _lowCell[i];
+        var b = _lowCell[j];
+        return (Math.Max(a.X, b.X), Math.Max(a.Y, b.Y), Math.Max(a.Z, b.Z));
+    }
+
+    // Branch-free on the axes: in a pile most candidates are near misses, which a chain of
+    // comparisons would keep mispredicting.
+    private bool Overlap(int i, int j) =>
+        Vector128.LessThanOrEqualAll(_lo[i], _hi[j]) & Vector128.LessThanOrEqualAll(_lo[j], _hi[i]);
+}
