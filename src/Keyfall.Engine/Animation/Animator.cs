@@ -20,6 +20,7 @@ public sealed class Animator : Component, ISlotted
     private readonly HashSet<string> _pendingTriggers = new();
     private readonly Dictionary<string, Node?> _targets = new();
     private readonly List<AnimationEvent> _due = new();
+    private readonly List<IAnimationEventReceiver> _receivers = new();
     private List<(string Path, AnimatedProperty Property, Vector3 Value)>? _defaults;
     private AnimatorState? _state;
     private float _stateTime;
@@ -177,7 +178,7 @@ public sealed class Animator : Component, ISlotted
 
     private bool Holds(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionArray)
         {
             if (_controller!.Triggers.Contains(c.Parameter))
             {
@@ -190,7 +191,7 @@ public sealed class Animator : Component, ISlotted
 
     private void Take(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionArray)
             if (c.Wanted) _pendingTriggers.Remove(c.Parameter);
         Enter(_controller!.GetState(t.To)!);
     }
@@ -202,33 +203,40 @@ public sealed class Animator : Component, ISlotted
         _eventCursor = to;
         if (clip is null || clip.Events.Count == 0 || to <= from) return;
 
+        // Walked by index and told through a static guard: a clip with events plays every frame.
+        var events = clip.EventList;
         _due.Clear();
         if (!clip.Loop || clip.Length <= 0)
         {
-            foreach (var e in clip.Events)
-                if (e.Time > from && e.Time <= to) _due.Add(e);
+            for (int i = 0; i < events.Count; i++)
+                if (events[i].Time > from && events[i].Time <= to) _due.Add(events[i]);
         }
         else
         {
             int first = from < 0 ? 0 : (int)MathF.Floor(from / clip.Length);
             int last = (int)MathF.Floor(to / clip.Length);
             for (int k = first; k <= last; k++)
-                foreach (var e in clip.Events)
+                for (int i = 0; i < events.Count; i++)
                 {
-                    float at = k * clip.Length + e.Time;
-                    if (at > from && at <= to) _due.Add(e);
+                    float at = k * clip.Length + events[i].Time;
+                    if (at > from && at <= to) _due.Add(events[i]);
                 }
         }
         if (_due.Count == 0) return;
 
-        var due = _due.ToArray();
+        // A receiver cannot make this animator tell events again before the walk ends (only the
+        // animation system advances it), so the due list and the receiver list are walked as they are.
         int generation = _generation;
-        foreach (var e in due)
+        for (int d = 0; d < _due.Count; d++)
         {
-            if (generation != _generation || !IsActiveAndEnabled) return;
-            foreach (var r in Owner.GetComponents<IAnimationEventReceiver>())
-                World.Guard(() => r.OnAnimationEvent(e), r, "OnAnimationEvent");
+            if (generation != _generation || !IsActiveAndEnabled) break;
+            var e = _due[d];
+            Owner.CollectComponents(_receivers);
+            foreach (var r in _receivers)
+                World.Guard(static s => s.r.OnAnimationEvent(s.e), (r, e), r, "OnAnimationEvent");
+            _receivers.Clear();
         }
+        _due.Clear();
     }
 
     // ---- pose ----

@@ -27,11 +27,9 @@ public sealed class PhysicsSystem : IWorldSystem
 
     private const byte ATold = 1, BTold = 2;
 
-    private sealed class ByBeginning : IComparer<Contact>
-    {
-        public static readonly ByBeginning Instance = new();
-        public int Compare(Contact x, Contact y) => x.Began.CompareTo(y.Began);
-    }
+    // Sorted with cached static comparisons: sorting through an IComparer makes a delegate each time.
+    private static readonly Comparison<Contact> ByBeginning = static (x, y) => x.Began.CompareTo(y.Began);
+    private static readonly Comparison<Contact> ByVolumes = static (x, y) => x.Key.Value.CompareTo(y.Key.Value);
 
     private readonly SlotList<Collider> _colliders = new();
     private readonly SlotList<Rigidbody> _bodies = new();
@@ -86,7 +84,7 @@ public sealed class PhysicsSystem : IWorldSystem
         }
         int count = _ended.Count - firstEnded;
         // The newest contact is told first.
-        _ended.Sort(firstEnded, count, ByBeginning.Instance);
+        CollectionsMarshal.AsSpan(_ended).Slice(firstEnded, count).Sort(ByBeginning);
         for (int k = count - 1; k >= 0; k--) TellExit(_ended[firstEnded + k]);
         _ended.RemoveRange(firstEnded, count);
     }
@@ -182,8 +180,8 @@ public sealed class PhysicsSystem : IWorldSystem
             _exits.Add(_contacts[k]);
             RemoveContactAt(k);
         }
-        _exits.Sort(ByBeginning.Instance);
-        _enters.Sort(static (x, y) => x.Key.Value.CompareTo(y.Key.Value));
+        _exits.Sort(ByBeginning);
+        _enters.Sort(ByVolumes);
         var enters = CollectionsMarshal.AsSpan(_enters);
         for (int k = 0; k < enters.Length; k++)
         {
