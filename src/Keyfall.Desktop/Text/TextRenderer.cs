@@ -48,9 +48,9 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// <summary>Whose forms Han characters take when the text itself does not tell: "zh-cn", "zh-tw", "ja" or "ko".</summary>
     public string HanLanguage { get; set; }
 
-    public float MeasureWidth(string text, float fontSize)
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
-        if (string.IsNullOrEmpty(text)) return 0f;
+        if (text.IsEmpty) return 0f;
         Shape(text);
         float x = 0f;
         foreach (var (face, cp) in _run) x += Advance(face, cp, fontSize);
@@ -75,7 +75,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     }
 
     /// <summary>Splits the text into (face, codepoint) pairs and loads any glyphs still missing.</summary>
-    private void Shape(string text)
+    private void Shape(ReadOnlySpan<char> text)
     {
         _run.Clear();
         string han = HanFor(text);
@@ -106,7 +106,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         }
     }
 
-    private string HanFor(string text)
+    private string HanFor(ReadOnlySpan<char> text)
     {
         foreach (var ch in text)
         {
