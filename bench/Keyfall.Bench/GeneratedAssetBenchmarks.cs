@@ -12,7 +12,7 @@ namespace Keyfall.Bench;
 [MemoryDiagnoser]
 public class GeneratedAssetBenchmarks
 {
-    private readonly string[] _sprites = UiAtlas.SpriteNames.ToArray();
+    private readonly string[] _sprites = UIAtlas.SpriteNames.ToArray();
 
     [Benchmark]
     public int Music() => ClipSynth.Make(ClipSynth.Music)!.Samples.Length;
@@ -29,13 +29,13 @@ public class GeneratedAssetBenchmarks
     public int WholeUiAtlas()
     {
         int n = 0;
-        foreach (var name in _sprites) n += UiAtlas.Draw(name)!.Width;
+        foreach (var name in _sprites) n += UIAtlas.Draw(name)!.Width;
         return n;
     }
 
     [Benchmark]
-    public int OneRoomPicture() => UiAtlas.Draw("room_1")!.Width;
+    public int OneRoomPicture() => UIAtlas.Draw("room_1")!.Width;
 
     [Benchmark]
-    public int OneIcon() => UiAtlas.Draw("icon_settings")!.Width;
+    public int OneIcon() => UIAtlas.Draw("icon_settings")!.Width;
 }

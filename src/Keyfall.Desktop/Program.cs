@@ -1,3 +1,4 @@
+using Keyfall.App;
 using Keyfall.Desktop.Hosting;
 using Keyfall.Desktop.VisualBed;
 using Keyfall.Engine.Hosting;
@@ -11,47 +12,34 @@ public static class Program
 {
     public static int Main()
     {
-        var options = DesktopOptions.FromEnvironment();
         Log.Sink = (level, message) => Console.Error.WriteLine($"[{level}] {message}");
+        return Run(DesktopOptions.FromEnvironment());
+    }
 
-        Action<World>? scene = null;
-        if (options.Scene is not null && !VisualScenes.All.TryGetValue(options.Scene, out scene))
-        {
-            Log.Error($"No visual-bed scene called \"{options.Scene}\"; there are: {VisualScenes.Names}");
-            return 2;
-        }
+    /// <summary>Runs the game (or a visual-bed scene) in a window; answers the exit code: 0 done, 1 no window here, 2 bad switches.</summary>
+    internal static int Run(DesktopOptions options)
+    {
+        if (FirstScreen(options) is not var (firstScreen, order)) return 2;
 
         using var quit = new QuitSignal();
-        using var backend = OpenWindow(options);
-        if (backend is null) return 1;
-        var world = new World(backend, new PreferenceStore(AppInfo.DataDirectory()));
+        using var window = OpenWindow(options);
+        if (window is null) return 1;
         if (options.ScreenshotPath is { } shot)
-            backend.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
+            window.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
-        World.Guard(() =>
-        {
-            if (scene is not null) scene(world);
-            else StartGame(world);
-        }, null, "Start-up");
-
-        long frames = 0;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        string reason = "the window was closed";
-        while (true)
-        {
-            if (quit.Requested) { reason = quit.Reason ?? "a signal"; break; }
-            if (backend.CloseRequested) break;
-            if (options.ExitAfterFrames > 0 && frames >= options.ExitAfterFrames) { reason = $"{frames} frames were run"; break; }
-            float dt = backend.FrameTime;
-            world.Tick(dt);
-            backend.Audio.Update(dt);
-            frames++;
-        }
-
-        Log.Info($"Quitting: {reason} ({frames} frames in {clock.Elapsed.TotalSeconds:0.0} s)");
-        world.Quit();
-        world.Detach();
+        var host = new DesktopHost(window, new PreferenceStore(AppInfo.DataDirectory()), options, quit, order);
+        host.Start(firstScreen);
+        host.Run();
         return 0;
+    }
+
+    /// <summary>What the window shows first, with the system order it needs; null (with the reason logged) for an unknown scene.</summary>
+    internal static (Action<World> Build, SystemOrder Order)? FirstScreen(DesktopOptions options)
+    {
+        if (options.Scene is null) return (StartGame, SystemOrder.Engine);
+        if (VisualScenes.All.TryGetValue(options.Scene, out var scene)) return (scene, VisualScenes.Order);
+        Log.Error($"No visual-bed scene called \"{options.Scene}\"; there are: {VisualScenes.Names}");
+        return null;
     }
 
     /// <summary>The window and its devices, or null (with the reason logged) when no window can be opened here.</summary>
@@ -74,5 +62,5 @@ public static class Program
     }
 
     /// <summary>The game's first screen: its start-up object, which shows the game's own loading window.</summary>
-    private static void StartGame(World world) => Keyfall.Platform.GameStartup.CreateStartupObject();
+    private static void StartGame(World world) => GameStartup.CreateStartupObject();
 }

@@ -1,7 +1,8 @@
+using Keyfall.App;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Scene;
-using Keyfall.Platform;
+
 
 namespace Keyfall.Tests;
 

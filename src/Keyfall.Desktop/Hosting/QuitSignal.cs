@@ -20,10 +20,16 @@ internal sealed class QuitSignal : IDisposable
             _registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
             {
                 ctx.Cancel = true; // the loop ends the process itself, after the quit callbacks
-                _reason = ctx.Signal.ToString();
-                _requested = true;
+                Request(ctx.Signal.ToString());
             }));
         }
+    }
+
+    /// <summary>Asks the loop to end at its next frame, naming why.</summary>
+    public void Request(string reason)
+    {
+        _reason = reason;
+        _requested = true;
     }
 
     public bool Requested => _requested;

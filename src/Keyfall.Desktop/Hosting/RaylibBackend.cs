@@ -16,7 +16,7 @@ namespace Keyfall.Desktop.Hosting;
 /// second, the mouse as the pointer, the 3D scene then the UI drawn each frame, text in the
 /// system's fonts and sound through raylib's device.
 /// </summary>
-internal sealed class RaylibBackend : IBackend, IDisposable
+internal sealed class RaylibBackend : IWindowBackend, IDisposable
 {
     public const int StartWidth = 540;
     public const int StartHeight = 960;
@@ -25,7 +25,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     private readonly DrawList _list = new();
     private readonly SceneRenderer _scene;
-    private readonly UiRenderer _ui;
+    private readonly UIRenderer _ui;
     private readonly TextRenderer _text;
     private readonly RaylibAudio _audio;
     private bool _disposed;
@@ -35,7 +35,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Smooth edges cost little on a graphics card but a lot on a software renderer (Xvfb).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(width, height, "Keyfall");
+        WindowOpening.Watch(() => Raylib.InitWindow(width, height, "Keyfall"));
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (closing windows), not to quitting.
@@ -44,7 +44,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         AppInfo.DisplayRefreshRate = Math.Max(1, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         _text = new TextRenderer();
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(_text);
+        _ui = new UIRenderer(_text);
         _audio = new RaylibAudio(audio);
     }
 
@@ -85,23 +85,29 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public void Present(DrawList list)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.ToColor(list.CameraEnabled ? list.Background with { A = 1f } : new Engine.Mathx.ColorF(0.08f, 0.06f, 0.05f)));
-        _scene.Draw(list);
-        _ui.Draw(list);
-        FramesPresented++;
-        BeforeShow?.Invoke(FramesPresented);
-        Raylib.EndDrawing();
+        try
+        {
+            Raylib.ClearBackground(SceneRenderer.ToColor(list.CameraEnabled ? list.Background with { A = 1f } : new Engine.Mathx.ColorF(0.08f, 0.06f, 0.05f)));
+            _scene.Draw(list);
+            _ui.Draw(list);
+            FramesPresented++;
+            BeforeShow?.Invoke(FramesPresented);
+        }
+        finally
+        {
+            // A frame begun is always ended, or the next one would start inside it.
+            Raylib.EndDrawing();
+        }
     }
 
-    /// <summary>Writes what has been drawn so far this frame to a PNG file.</summary>
+    /// <summary>Writes what has been drawn so far this frame to a PNG file; a path that cannot be written is a warning.</summary>
     public static unsafe bool SaveScreen(string path)
     {
+        if (!ScreenshotFolder.Ensure(path)) return false;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool ok = Raylib.ExportImage(image, path);
             if (ok) Log.Info($"Screenshot written to {path}");
             else Log.Warning($"Screenshot could not be written to {path}");

@@ -40,14 +40,14 @@ internal sealed class ScreenLabelSystem : IWorldSystem
             float x = label.Anchor.X * w - width * label.Align;
             float y = label.Anchor.Y * h - size / 2f;
             if (label.Shadow is { } shadow)
-                list.Ui.Add(Line(label.Text, x + size * 0.06f, y + size * 0.06f, size, width, shadow));
-            list.Ui.Add(Line(label.Text, x, y, size, width, label.Color));
+                list.UI.Add(Line(label.Text, x + size * 0.06f, y + size * 0.06f, size, width, shadow));
+            list.UI.Add(Line(label.Text, x, y, size, width, label.Color));
         }
     }
 
-    private static UiDraw Line(string text, float x, float y, float size, float width, ColorF color) => new()
+    private static UIDraw Line(string text, float x, float y, float size, float width, ColorF color) => new()
     {
-        Kind = UiDrawKind.Text,
+        Kind = UIDrawKind.Text,
         Text = text,
         Rect = new RectF(x, y, width, size),
         FontSize = size,

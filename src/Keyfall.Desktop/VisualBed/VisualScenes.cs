@@ -15,13 +15,17 @@ internal static class VisualScenes
             ["tweens"] = EaseScene.Build,
             ["particles"] = ParticleScene.Build,
             ["text"] = TextScene.Build,
-            ["ui-draws"] = UiDrawScene.Build,
+            ["ui-draws"] = UIDrawScene.Build,
             ["audio"] = AudioScene.Build,
             ["bodies"] = BodiesScene.Build,
             ["triggers"] = TriggerScene.Build,
             ["animation"] = AnimationScene.Build,
-            ["ui-layout"] = UiLayoutScene.Build,
+            ["ui-layout"] = UILayoutScene.Build,
         };
 
     public static string Names => string.Join(", ", All.Keys);
+
+    /// <summary>The engine's system order with the bed's own drawing after the UI: the 2D draw kinds, then the labels over them.</summary>
+    public static SystemOrder Order { get; } =
+        SystemOrder.Engine.Then(SystemPhase.Render, typeof(UIDrawBedSystem), typeof(ScreenLabelSystem));
 }

@@ -10,6 +10,12 @@ public static class ProcessReset
     private static readonly HashSet<object> s_keys = new();
 
     /// <summary>Registers a reset once per key (a type, a field owner).</summary>
+    /// <remarks>
+    /// The game runs on one thread, but registrations come from static constructors, and the
+    /// runtime runs those on whichever thread first touches the type: a test runner's worker, a
+    /// benchmark's, a background writer's. The lock keeps the list whole for them; it is never
+    /// contended in play.
+    /// </remarks>
     public static void Register(object key, Action reset)
     {
         lock (s_actions)

@@ -21,6 +21,12 @@ public sealed class InputState
     public bool PressTakenByUi { get; set; }
     public int TouchCount => IsDown ? 1 : 0;
 
+    /// <summary>
+    /// While set, the pointer comes from this script (a bot, a replay) rather than straight from
+    /// the device; it then takes the same way as a player's: UI hit test first, then taps in the scene.
+    /// </summary>
+    public IPointerScript? Script { get; set; }
+
     internal void Poll(PointerSample s)
     {
         bool was = IsDown;

@@ -34,12 +34,12 @@ public struct CameraView
     public float Far;
 }
 
-public enum UiDrawKind { Rect, Sprite, Text }
+public enum UIDrawKind { Rect, Sprite, Text }
 
 /// <summary>One 2D element in screen pixels (top-left origin, y down), drawn in list order.</summary>
-public struct UiDraw
+public struct UIDraw
 {
-    public UiDrawKind Kind;
+    public UIDrawKind Kind;
     /// <summary>Axis-aligned destination before rotation, in screen pixels.</summary>
     public RectF Rect;
     /// <summary>Rotation in degrees (clockwise on screen) around <see cref="Pivot"/> (screen pixels).</summary>
@@ -86,7 +86,7 @@ public sealed class DrawList
     public ColorF LightColor = DefaultLightColor;
     public ColorF Ambient = DefaultAmbient;
     public readonly List<MeshDraw> Meshes = new();
-    public readonly List<UiDraw> Ui = new();
+    public readonly List<UIDraw> UI = new();
 
     /// <summary>Back to the warm default light, for a frame without a light of its own.</summary>
     public void ResetLight()
@@ -100,6 +100,6 @@ public sealed class DrawList
     {
         CameraEnabled = false;
         Meshes.Clear();
-        Ui.Clear();
+        UI.Clear();
     }
 }

@@ -21,7 +21,6 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool Destroyed;
-    internal int UpdateSlot = -1;
 
     public bool IsDestroyed => Destroyed || Owner is null || Owner.IsDestroyed;
 

@@ -8,27 +8,6 @@ using Keyfall.Engine.Timing;
 namespace Keyfall.Engine.Scene;
 
 /// <summary>
-/// A part of the engine that runs at set points of the frame (physics, tweens, animation, UI,
-/// rendering). Systems are added once per world and called in the order they were added.
-/// </summary>
-public interface IWorldSystem
-{
-    /// <summary>Systems run in ascending order, ties in the order they were added (the UI, which
-    /// must see a press before the scene's taps do, runs early whenever it is made).</summary>
-    int Order => 0;
-    /// <summary>One physics step of fixed scaled time.</summary>
-    void FixedStep(float dt) { }
-    /// <summary>After input is read, before components update (UI presses, taps).</summary>
-    void PreUpdate() { }
-    /// <summary>After component updates and routines (tweens, animation).</summary>
-    void LateUpdate() { }
-    /// <summary>Fill the frame's draw list.</summary>
-    void Render(Rendering.DrawList list) { }
-    /// <summary>A component was removed for good or its object hidden; drop references.</summary>
-    void OnComponentGone(Component c) { }
-}
-
-/// <summary>
 /// The running engine: scene objects, the frame loop, clocks, routines, systems, input,
 /// resources and the preference store. One world is current per process; tests make a fresh one.
 /// </summary>
@@ -45,17 +24,19 @@ public sealed class World
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<IWorldSystem> _systems = new();
     private readonly Dictionary<Type, IWorldSystem> _systemByType = new();
+    // Each phase's systems in the order's sequence, rebuilt when a system is made.
+    private readonly IWorldSystem[]?[] _phaseWalks = new IWorldSystem[]?[SystemOrder.PhaseCount];
     private static readonly Dictionary<Type, (bool update, bool late)> s_overrides = new();
     private float _fixedAccumulator;
     // The frame walks copies, so callbacks may add systems or components without breaking it.
-    // The copies are kept between frames: the systems' copy until a system is added, the
+    // The copies are kept between frames: the systems' walks until a system is added, the
     // components' buffer for reuse, so a steady frame allocates nothing here.
-    private IWorldSystem[]? _systemWalk;
     private Component[] _componentWalk = Array.Empty<Component>();
 
-    public World(IBackend backend, PreferenceStore? prefs = null)
+    public World(IBackend backend, PreferenceStore? prefs = null, SystemOrder? order = null)
     {
         Backend = backend;
+        Order = order ?? SystemOrder.Engine;
         Time = new Clock();
         Routines = new RoutineRunner(this);
         Input = new InputState();
@@ -66,6 +47,8 @@ public sealed class World
     }
 
     public IBackend Backend { get; }
+    /// <summary>Where each system runs within each phase of the frame.</summary>
+    public SystemOrder Order { get; }
     public Clock Time { get; }
     public RoutineRunner Routines { get; }
     public InputState Input { get; }
@@ -101,17 +84,21 @@ public sealed class World
         if (_systemByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T();
         _systemByType[typeof(T)] = sys;
-        int at = _systems.Count;
-        while (at > 0 && _systems[at - 1].Order > sys.Order) at--;
-        _systems.Insert(at, sys);
-        _systemWalk = null;
+        _systems.Add(sys);
+        Array.Clear(_phaseWalks);
         return sys;
     }
 
     public T? FindSystem<T>() where T : class, IWorldSystem =>
         _systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The systems made so far, in the order they were made (not the order they run in).</summary>
     public IReadOnlyList<IWorldSystem> Systems => _systems;
+
+    /// <summary>The made systems that run in a phase, in the order they run.</summary>
+    public IReadOnlyList<IWorldSystem> SystemsIn(SystemPhase phase) => PhaseWalk(phase);
+
+    private IWorldSystem[] PhaseWalk(SystemPhase phase) => _phaseWalks[(int)phase] ??= Order.Walk(phase, _systems);
 
     // ---- lifecycle dispatch ----
 
@@ -149,7 +136,12 @@ public sealed class World
     {
         if (c.EnabledCalled) CallDisable(c);
         Routines.StopAll(c);
-        foreach (var s in _systems) s.OnComponentGone(c);
+        TellGone(c);
+    }
+
+    private void TellGone(Component c)
+    {
+        foreach (var s in PhaseWalk(SystemPhase.ComponentGone)) s.OnComponentGone(c);
     }
 
     internal void CallEnable(Component c)
@@ -187,7 +179,7 @@ public sealed class World
         Routines.StopAll(c);
         c.Destroyed = true;
         if (c.Awoken) Guard(c.CallOnDestroy, c, "OnDestroy");
-        foreach (var s in _systems) s.OnComponentGone(c);
+        TellGone(c);
         c.Owner.RemoveComponent(c);
         _updatables.Remove(c);
         _lateUpdatables.Remove(c);
@@ -248,7 +240,7 @@ public sealed class World
     {
         s_current = this;
         Time.Advance(unscaledDelta);
-        Input.Poll(Backend.PollPointer());
+        ReadPointer();
 
         _fixedAccumulator += Time.DeltaTime;
         int steps = 0;
@@ -270,23 +262,43 @@ public sealed class World
         RunSystems(SystemPhase.LateUpdate, null);
 
         FlushDestroyQueue();
-        Prefs.Tick(Time.UnscaledTime);
+        // The frame's own steps are guarded like callbacks: a store that cannot write or a backend
+        // that fails to show one frame must not end the game.
+        try { Prefs.Tick(Time.UnscaledTime); }
+        catch (Exception ex) { Report(ex, null, "The preference store's write-behind"); }
 
-        var list = Backend.BeginDrawList();
+        Rendering.DrawList? list;
+        try { list = Backend.BeginDrawList(); }
+        catch (Exception ex) { Report(ex, null, "Starting the frame's drawing"); return; }
         if (list is not null)
         {
             RunSystems(SystemPhase.Render, list);
-            Backend.Present(list);
+            try { Backend.Present(list); }
+            catch (Exception ex) { Report(ex, null, "Showing the frame"); }
         }
     }
 
-    private enum SystemPhase { FixedStep, PreUpdate, LateUpdate, Render }
+    /// <summary>
+    /// The frame's pointer: the device's, or the script's while one is set (a bot or a replay
+    /// goes through the same UI and scene input as a player). A failing read keeps last frame's pointer.
+    /// </summary>
+    private void ReadPointer()
+    {
+        var sample = new PointerSample(Input.Position, Input.IsDown);
+        try
+        {
+            var device = Backend.PollPointer();
+            sample = Input.Script is { } script ? script.Next(device) : device;
+        }
+        catch (Exception ex) { Report(ex, null, "Reading the pointer"); }
+        Input.Poll(sample);
+    }
 
     // Called straight rather than through Guard: a delegate per system or component per frame
     // would be garbage every frame.
     private void RunSystems(SystemPhase phase, Rendering.DrawList? list)
     {
-        foreach (var s in _systemWalk ??= _systems.ToArray())
+        foreach (var s in PhaseWalk(phase))
         {
             try
             {

@@ -37,8 +37,6 @@ public sealed class UISystem : IWorldSystem
         public ColorF Tint;
     }
 
-    public int Order => -100;
-
     /// <summary>The current world's UI system (made on first use).</summary>
     public static UISystem? Current => World.Current?.GetSystem<UISystem>();
 
@@ -232,9 +230,9 @@ public sealed class UISystem : IWorldSystem
         if (color.A <= 0.001f || e.Rect.Width <= 0 || e.Rect.Height <= 0) return;
         if (!img.FilledPart(e.Rect, out var rect, out var uv)) return;
         var sprite = img.Sprite;
-        list.Ui.Add(new UiDraw
+        list.UI.Add(new UIDraw
         {
-            Kind = sprite is null ? UiDrawKind.Rect : UiDrawKind.Sprite,
+            Kind = sprite is null ? UIDrawKind.Rect : UIDrawKind.Sprite,
             Rect = rect,
             Pivot = rect.Center,
             Color = color,
@@ -263,17 +261,17 @@ public sealed class UISystem : IWorldSystem
                 if (e.Clip is { } clip && !UILayout.Overlaps(clip, rect)) continue;
                 var color = span.Color * e.Tint;
                 color = color with { A = alpha };
-                var draw = new UiDraw
+                var draw = new UIDraw
                 {
-                    Kind = UiDrawKind.Text, Rect = rect, Pivot = rect.Center, Color = color, Text = span.Text,
+                    Kind = UIDrawKind.Text, Rect = rect, Pivot = rect.Center, Color = color, Text = span.Text,
                     FontSize = span.Size * ky, Uv = RectF.Unit, Clip = e.Clip,
                 };
-                list.Ui.Add(draw);
+                list.UI.Add(draw);
                 if (span.Bold)
                 {
                     // No bold face in the font set: a second pass a hair to the right thickens the strokes.
                     float dx = MathF.Max(1f, draw.FontSize * 0.04f);
-                    list.Ui.Add(draw with { Rect = rect with { X = rect.X + dx } });
+                    list.UI.Add(draw with { Rect = rect with { X = rect.X + dx } });
                 }
             }
         }

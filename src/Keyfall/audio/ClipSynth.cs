@@ -1,4 +1,3 @@
-using Keyfall.Audio.Synth;
 using Keyfall.Core;
 using Keyfall.Engine.Audio;
 using Keyfall.Engine.Resources;

@@ -30,12 +30,6 @@ public sealed class SoundMgr : SingletonMonoBehavior<SoundMgr>
     // "the gap or more" sounding for hours of play.
     private const float GapSlack = 0.001f;
 
-    protected override void OnAwake()
-    {
-        // The sounds are made by code; make sure the loader can find them by name.
-        ClipSynth.Register(World.Resources);
-    }
-
     protected override void Start() => CreatePlayers();
 
     /// <summary>

@@ -31,6 +31,6 @@ public sealed class TimeMgr : Singleton<TimeMgr>
 
     public void OnTimeUpdate(object[] _objs)
     {
-        curTime = (float)_objs[0];
+        if (Payload.TryGet(_objs, 0, SendType.TimeUpdate, out float now)) curTime = now;
     }
 }

@@ -9,7 +9,7 @@ namespace Keyfall.Tests.Audio;
 public sealed class SoundTests
 {
     /// <summary>A fresh game world with a frame of 0.05 s, so two frames are exactly the effects' gap.</summary>
-    private static HeadlessHost NewHost(string? dataDir = null) => new(dataDir, fixedStep: 0.05f);
+    private static HeadlessHost NewHost(string? dataDir = null) => GameHost.New(dataDir, fixedStep: 0.05f);
 
     private static List<HeadlessAudio.Voice> Voices(HeadlessHost host, string clip) =>
         host.Backend.HeadlessAudio.History.Where(v => v.Clip.Name == clip).ToList();

@@ -13,12 +13,12 @@ public sealed class LevelProgressionTests
 {
     private static List<string> Events(HeadlessHost host)
     {
-        var path = Path.Combine(host.DataDir, SDKBundle.AnalyticsFileName);
+        var path = Path.Combine(host.DataDir, AnalyticsLog.FileName);
         if (!File.Exists(path)) return new List<string>();
         return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("identifier").GetString()!).ToList();
     }
 
-    private static void ClearEvents(HeadlessHost host) => File.Delete(Path.Combine(host.DataDir, SDKBundle.AnalyticsFileName));
+    private static void ClearEvents(HeadlessHost host) => File.Delete(Path.Combine(host.DataDir, AnalyticsLog.FileName));
 
     private static LevelInfo Start()
     {

@@ -36,7 +36,7 @@ public sealed class AnalyticsTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE"); // the identifier never follows the machine's culture
         try
         {
-            SDKBundle.Clock = new FixedClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero));
+            AnalyticsLog.Clock = new FixedClock(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero));
             TrackCustomEventMgr.Instance.TrackCustomEvent(name, args);
         }
         finally

@@ -1,4 +1,4 @@
-namespace Keyfall.Audio.Synth;
+namespace Keyfall.Audio;
 
 /// <summary>
 /// The background music: eight bars of a slow, warm tune in F major (90 beats a minute,

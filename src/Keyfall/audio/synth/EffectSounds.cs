@@ -1,4 +1,4 @@
-namespace Keyfall.Audio.Synth;
+namespace Keyfall.Audio;
 
 /// <summary>The game's short effects, each built from a few partials and envelopes.</summary>
 internal static class EffectSounds

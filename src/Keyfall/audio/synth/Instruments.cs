@@ -1,4 +1,4 @@
-namespace Keyfall.Audio.Synth;
+namespace Keyfall.Audio;
 
 /// <summary>
 /// The few voices the game's sounds are made of, each a small set of sine partials with its own

@@ -1,4 +1,4 @@
-namespace Keyfall.Audio.Synth;
+namespace Keyfall.Audio;
 
 /// <summary>Equal-tempered pitches by MIDI note number (A4 = 69 = 440 Hz).</summary>
 internal static class Pitch

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using System.Runtime.Intrinsics;
 
-namespace Keyfall.Audio.Synth;
+namespace Keyfall.Audio;
 
 /// <summary>
 /// A mono mix bus that sounds are written into, partial by partial. A looping bus keeps a tail

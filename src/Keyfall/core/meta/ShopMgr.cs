@@ -43,12 +43,15 @@ public sealed class ShopMgr : Singleton<ShopMgr>
     }
 
     /// <summary>An item the player may unlock now: [0] item id.</summary>
-    public void OnUnLockItem(object[] _objs) => UnLock((int)_objs[0]);
+    public void OnUnLockItem(object[] _objs)
+    {
+        if (Payload.TryGet(_objs, 0, SendType.TryUnLockItem, out int itemId)) UnLock(itemId);
+    }
 
     /// <summary>A finished task unlocks the items that wait for it: [0] task id.</summary>
     public void OnTaskComplete(object[] _objs)
     {
-        int taskId = (int)_objs[0];
+        if (!Payload.TryGet(_objs, 0, SendType.TaskComplete, out int taskId)) return;
         foreach (var item in RefShop.cacheMap.Values.Where(r => r.UnLockType == UnLockType.Task && r.Param == taskId).ToList())
             UnLock(item.ItemId);
     }

@@ -13,7 +13,7 @@ public sealed class TaskMgr : Singleton<TaskMgr>
     /// <summary>A count changed: [0] its task type. Tasks of that type whose condition is now met complete, once.</summary>
     public void OnTaskValueChange(object[] _objs)
     {
-        var type = (TaskType)_objs[0];
+        if (!Payload.TryGet(_objs, 0, SendType.TaskValueChange, out TaskType type)) return;
         int value = LocalSave.GetInt(type, 0);
         foreach (var task in RefTask.cacheMap.Values.Where(t => t.TaskType == type).ToList())
         {

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Keyfall.Engine.Logging;
+using Keyfall.Engine.Scene;
+using Keyfall.Engine.Storage;
+
+namespace Keyfall.Desktop.Hosting;
+
+/// <summary>
+/// The engine loop in a window, shaped like the headless host: one world on the window's backend,
+/// a frame per <see cref="Step"/> advanced by the window's own frame time, and one way out that
+/// runs the quit callbacks and flushes the store. The loop ends when the window is closed, a quit
+/// signal arrives or the frames asked for have run.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly DesktopOptions _options;
+    private readonly QuitSignal _quit;
+
+    public DesktopHost(IWindowBackend window, PreferenceStore prefs, DesktopOptions options, QuitSignal quit, SystemOrder? order = null)
+    {
+        Window = window;
+        _options = options;
+        _quit = quit;
+        World = new World(window, prefs, order);
+    }
+
+    public IWindowBackend Window { get; }
+    public World World { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Builds the first screen (the game's start-up object or a visual-bed scene); a failure is logged and the loop still runs.</summary>
+    public void Start(Action<World> firstScreen)
+    {
+        World.Guard(() => firstScreen(World), null, "Start-up");
+    }
+
+    /// <summary>Why the loop ends now, or null while it runs on. A quit signal wins over the window's close button.</summary>
+    public string? StopReason()
+    {
+        if (_quit.Requested) return _quit.Reason ?? "a signal";
+        if (Window.CloseRequested) return "the window was closed";
+        if (_options.ExitAfterFrames > 0 && Frames >= _options.ExitAfterFrames) return $"{Frames} frames were run";
+        return null;
+    }
+
+    /// <summary>One frame of the window's time. The sound device's upkeep is the world's, inside the tick.</summary>
+    public void Step()
+    {
+        World.Tick(Window.FrameTime);
+        Frames++;
+    }
+
+    /// <summary>Runs frames until there is a reason to stop, then leaves through the quit path; answers the reason.</summary>
+    public string Run()
+    {
+        var clock = Stopwatch.StartNew();
+        string? reason;
+        while ((reason = StopReason()) is null) Step();
+        Log.Info($"Quitting: {reason} ({Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s)");
+        World.Quit();
+        World.Detach();
+        return reason;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Globalization;
+using Keyfall.Audio;
+using Keyfall.Core;
+using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Logging;
+using Keyfall.Engine.Scene;
+using Keyfall.Field;
+using Keyfall.Level;
+using Keyfall.UI;
+
+namespace Keyfall.App;
+
+/// <summary>
+/// The game's only entry point. When the engine creates it, it prepares the process; on its
+/// first frame it loads the tables, initialises every manager in a fixed order and drops the
+/// player straight into a level.
+/// </summary>
+public sealed class Launch : SingletonMonoBehavior<Launch>
+{
+    public const string FrameworkVersion = "0.3.2";
+
+    // Launch is the entry point and is never duplicated, so it skips the one-instance check.
+    protected override void Awake()
+    {
+        Log.Info(" Launch Awake Begin......");
+        Log.Info(" QvFrameWork Version:" + FrameworkVersion);
+
+        // Every number the game formats or parses (tables, saved values, labels) uses one culture,
+        // whatever the machine is set to.
+        var en = GameCulture.En;
+        CultureInfo.DefaultThreadCurrentCulture = en;
+        CultureInfo.DefaultThreadCurrentUICulture = en;
+        CultureInfo.CurrentCulture = en;
+        CultureInfo.CurrentUICulture = en;
+
+        // The routine host and the sound manager ride on this object, which lives for the whole run.
+        if (GetComponent<CoDelegator>() is null) AddComponent<CoDelegator>();
+        if (GetComponent<SoundMgr>() is null) AddComponent<SoundMgr>();
+
+        // Every code-made asset (pictures, templates, sounds) is findable before any manager asks.
+        if (World.Current is { } world) AssetCatalogue.RegisterAll(world.Resources);
+
+        AppInfo.ScreenNeverSleeps = true;
+        AppInfo.VSyncCount = 1;
+
+        Owner.DontDestroy = true;
+    }
+
+    protected override void Start()
+    {
+        CoDelegator.Coroutine(InitClient());
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        LocalSave.SaveAll();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        // A phone may kill the game any time after it leaves the foreground.
+        if (!hasFocus) LocalSave.SaveAll();
+    }
+
+    /// <summary>The start-up routine: loading state, tables, then the managers.</summary>
+    public IEnumerator InitClient()
+    {
+        GameStateMgr.Instance.SwitchState(GameState.Loading);
+        yield return CoDelegator.Coroutine(RefDataMgr.Instance.Init());
+        InitLogic();
+    }
+
+    /// <summary>
+    /// Initialises the managers, strictly in this order: the level progression must exist before
+    /// the world view builds the field from it, and entering the battle starts the first level,
+    /// which needs the world view, the camera and the pool. A commented line is the place of a
+    /// manager that is not in the game yet; it goes in exactly there.
+    /// </summary>
+    public void InitLogic()
+    {
+        // MyIAPManager.Instance.Init();
+        // MyAdManager.Instance.Init();
+        SettingsMgr.Instance.Init();
+        // LanguageMgr.Instance.Init();
+        ObjectPool.Instance.Init();
+        // _ = BattleMgr.Instance;   (created here; its Init does nothing)
+        GradeMgr.Instance.Init();
+        CurrencyMgr.Instance.Init();
+        ScoreMgr.Instance.Init();
+        ShopMgr.Instance.Init();
+        TaskMgr.Instance.Init();
+        SignMgr.Instance.Init();
+        RateMgr.Instance.Init();
+        LevelMgr.Instance.Init();
+        // WorldViewMgr.Instance.Init();
+        CameraMgr.Instance.Init();
+        GameStateMgr.Instance.SwitchState(GameState.Battle);
+        SoundMgr.Instance.PlayMusic("bgm");
+    }
+}

@@ -1,0 +1,47 @@
+using Keyfall.Core;
+using Keyfall.Engine.Logging;
+
+namespace Keyfall.UI;
+
+/// <summary>Whether the player has been sent to the store's rating flow, and the rating prompt.</summary>
+public sealed class RateMgr : Singleton<RateMgr>
+{
+    public const string RATE_KEY = "RATE_KEY";
+
+    public bool m_rate;
+
+    public bool Rate
+    {
+        get => m_rate;
+        set
+        {
+            m_rate = value;
+            LocalSave.SetBool(RATE_KEY, value);
+        }
+    }
+
+    public void Init()
+    {
+        m_rate = LocalSave.GetBool(RATE_KEY, false);
+        InitMsg();
+    }
+
+    public void InitMsg() => Send.RegisterMsg(SendType.ShowRate, OnShowRate);
+    public void ClearMsg() => Send.UnregisterMsg(SendType.ShowRate, OnShowRate);
+    public void Clear() => ClearMsg();
+
+    public void OnShowRate(object[] objs) => ShowRateWindow();
+
+    /// <summary>Opens the rating prompt, every time it is asked for (the sender decides when).</summary>
+    public void ShowRateWindow() => WindowMgr.Instance.OpenWindow("RateWindow");
+
+    /// <summary>
+    /// The player accepted the prompt; the first acceptance is remembered for good. The store's
+    /// rating service (in-app flow the first time, the store page after) is asked here once it exists.
+    /// </summary>
+    public void ShowRate()
+    {
+        if (!m_rate) Rate = true;
+        Log.Info("Show Rate");
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Keyfall.Desktop.Hosting;
+using Keyfall.Engine.Audio;
+using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Input;
+using Keyfall.Engine.Logging;
+using Keyfall.Engine.Scene;
+using Keyfall.Engine.Storage;
+using Keyfall.Engine.UI;
+
+namespace Keyfall.Desktop.Tests.Hosting;
+
+public sealed class DesktopHostTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "keyfall-desktop-test-" + Guid.NewGuid().ToString("N"));
+    private readonly FakeWindow _window = new();
+    private readonly QuitSignal _quit = new();
+
+    public DesktopHostTests()
+    {
+        ProcessReset.RunAll();
+        Log.Clear();
+    }
+
+    public void Dispose()
+    {
+        _quit.Dispose();
+        World.Current?.Detach();
+        ProcessReset.RunAll();
+        try { Directory.Delete(_dataDir, true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private DesktopHost Host(int exitAfterFrames = 0) =>
+        new(_window, new PreferenceStore(_dataDir), DesktopOptions.FromEnvironment(_ => null) with { ExitAfterFrames = exitAfterFrames }, _quit);
+
+    private sealed class QuitLog : Component
+    {
+        public int Quits;
+        protected override void OnApplicationQuit() => Quits++;
+    }
+
+    [Fact]
+    public void The_loop_runs_the_frames_asked_for_then_leaves_through_the_quit_path()
+    {
+        var host = Host(exitAfterFrames: 5);
+        _window.FrameTime = 0.05f;
+        QuitLog? log = null;
+        host.Start(world =>
+        {
+            log = new SceneObject("Listener").AddComponent<QuitLog>();
+            world.Prefs.SetInt("level", 4);
+        });
+
+        Assert.Equal("5 frames were run", host.Run());
+
+        Assert.Equal(5, _window.Presented);
+        Assert.Equal(0.25f, host.World.Time.UnscaledTime, 4);
+        Assert.Equal(1, log!.Quits);
+        Assert.True(File.Exists(Path.Combine(_dataDir, "prefs.json")), "the store is flushed on the way out");
+        Assert.Contains(Log.Messages(LogLevel.Info), m => m.StartsWith("Quitting: 5 frames were run (5 frames in ", StringComparison.Ordinal));
+        Assert.Null(World.Current);
+    }
+
+    public enum Ending { Signal, WindowClosed, SignalAndWindowClosed }
+
+    [Theory]
+    [InlineData(Ending.Signal, "SIGTERM")]
+    [InlineData(Ending.WindowClosed, "the window was closed")]
+    [InlineData(Ending.SignalAndWindowClosed, "SIGTERM")]
+    public void The_loop_ends_at_the_next_frame_after_a_signal_or_a_closed_window(Ending ending, string reason)
+    {
+        var host = Host();
+        host.Start(_ => { });
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Null(host.StopReason());
+            host.Step();
+        }
+        if (ending != Ending.WindowClosed) _quit.Request("SIGTERM");
+        if (ending != Ending.Signal) _window.CloseRequested = true;
+
+        Assert.Equal(reason, host.Run());
+        Assert.Equal(3, host.Frames);
+        Assert.Contains(Log.Messages(LogLevel.Info), m => m.StartsWith($"Quitting: {reason} (3 frames", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_first_screen_that_fails_is_logged_and_the_window_keeps_running()
+    {
+        var host = Host(exitAfterFrames: 3);
+        host.Start(_ => throw new InvalidOperationException("no loading window"));
+
+        Assert.Equal("3 frames were run", host.Run());
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("Start-up") && m.Contains("no loading window"));
+    }
+
+    [Fact]
+    public void The_sound_device_gets_its_upkeep_once_a_frame()
+    {
+        var host = Host(exitAfterFrames: 10);
+        host.Start(_ => new SceneObject("Music").AddComponent<AudioSource>());
+        host.Run();
+
+        Assert.Equal(10, _window.Sound.Updates);
+    }
+
+    [Fact]
+    public void A_scripted_pointer_presses_a_button_in_the_window_through_the_ui()
+    {
+        var host = Host();
+        int clicks = 0;
+        UIRect? rect = null;
+        host.Start(_ =>
+        {
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            var button = new SceneObject("Play", canvas.Node);
+            rect = button.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 120));
+            button.AddComponent<UIImage>();
+            button.AddComponent<UIButton>().onClick.AddListener(() => clicks++);
+        });
+        host.Step();
+        // The mouse rests far from the button; the script's tap is what the UI sees.
+        _window.Inner.PointerPosition = new Vector2(5, 5);
+        var feed = new PointerFeed().Tap(rect!.ScreenRect.Center);
+        host.World.Input.Script = feed;
+        host.Step();
+        host.Step();
+
+        Assert.Equal(1, clicks);
+        Assert.True(feed.IsIdle);
+        host.Step();
+        Assert.Equal(new Vector2(5, 5), host.World.Input.Position);
+    }
+}

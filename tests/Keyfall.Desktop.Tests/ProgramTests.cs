@@ -1,0 +1,30 @@
+using Keyfall.Desktop.Hosting;
+using Keyfall.Desktop.VisualBed;
+using Keyfall.Engine.Logging;
+using Keyfall.Engine.Scene;
+
+namespace Keyfall.Desktop.Tests;
+
+public sealed class ProgramTests
+{
+    private static DesktopOptions Options(string? scene) => DesktopOptions.FromEnvironment(_ => null) with { Scene = scene };
+
+    [Fact]
+    public void An_unknown_scene_ends_with_code_2_before_any_window_and_names_the_scenes_there_are()
+    {
+        Log.Clear();
+        Assert.Equal(2, Program.Run(Options("tweenz")));
+        var error = Assert.Single(Log.Messages(LogLevel.Error));
+        Assert.Equal($"No visual-bed scene called \"tweenz\"; there are: {VisualScenes.Names}", error);
+    }
+
+    [Fact]
+    public void The_game_runs_on_the_engine_order_and_a_scene_on_the_beds_whatever_its_case()
+    {
+        Assert.Same(SystemOrder.Engine, Program.FirstScreen(Options(null))!.Value.Order);
+        var (build, order) = Program.FirstScreen(Options("UI-Draws"))!.Value;
+        Assert.Same(VisualScenes.All["ui-draws"], build);
+        Assert.Same(VisualScenes.Order, order);
+        Assert.Equal(typeof(ScreenLabelSystem), order[SystemPhase.Render][^1]);
+    }
+}
