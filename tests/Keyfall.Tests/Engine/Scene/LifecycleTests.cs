@@ -259,7 +259,7 @@ public sealed class LifecycleTests
         Assert.Equal(50, host.World.Routines.Count);
         Assert.True(flippers.Sum(f => f.Events) >= events + 10 * 10, "every lid tells an event each frame");
         Assert.True(sliders.Sum(s => s.Enters) > enters, "the boxes enter new contacts while measured");
-        Assert.Contains(host.Backend.LastFrame.Ui, d => d.Text == numbers[69 % numbers.Length]);
+        Assert.Contains(host.Backend.LastFrame.UI, d => d.Text == numbers[69 % numbers.Length]);
         Assert.Equal(0, allocated);
     }
 }
