@@ -24,11 +24,15 @@ public static class Program
         using var quit = new QuitSignal();
         using var window = OpenWindow(options);
         if (window is null) return 1;
+        var timeline = new StartupTimeline();
+        timeline.WindowOpened();
         if (options.ScreenshotPath is { } shot)
             window.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
-        var host = new DesktopHost(window, new PreferenceStore(AppInfo.DataDirectory()), options, quit, order);
+        var host = new DesktopHost(window, new PreferenceStore(AppInfo.DataDirectory()), options, quit, order, timeline);
         host.Start(firstScreen);
+        // A scene has nothing to load: the player can act from its first frame.
+        if (options.Scene is not null) host.World.MarkInteractive();
         host.Run();
         return 0;
     }

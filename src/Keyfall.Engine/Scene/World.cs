@@ -57,6 +57,14 @@ public sealed class World
     public bool HasFocus { get; private set; } = true;
     public bool QuitCalled { get; private set; }
 
+    /// <summary>
+    /// Set by the game once the player can act (its loading is over); a scene with nothing to
+    /// load sets it at once. The desktop host times start-up up to the first frame drawn so.
+    /// </summary>
+    public bool Interactive { get; private set; }
+
+    public void MarkInteractive() => Interactive = true;
+
     private SceneObject? _limbo;
 
     /// <summary>A hidden holder where template copies are built before they are placed.</summary>
