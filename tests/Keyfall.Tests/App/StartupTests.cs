@@ -55,6 +55,26 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void The_loading_window_is_drawn_once_then_the_next_frame_is_interactive()
+    {
+        using var host = new HeadlessHost();
+        LogWindowCalls(host);
+        GameStartup.CreateStartupObject();
+
+        host.Step();
+        Assert.Equal(GameState.Loading, GameStateMgr.Instance.curState);
+        Assert.False(host.World.Interactive);
+        Assert.DoesNotContain("RefDataMgr Init Start!!!", Log.Messages());
+
+        // Every table and manager in one frame: no frame is spent waiting on a table.
+        host.Step();
+        Assert.Equal(GameState.Battle, GameStateMgr.Instance.curState);
+        Assert.True(host.World.Interactive);
+        Assert.Equal(4, RefUnits.cacheMap.Count);
+        Assert.Equal(7, RefLanguage.cacheMap.Count);
+    }
+
+    [Fact]
     public void Launch_prepares_the_process_and_the_managers_are_ready_after_start_up()
     {
         using var game = GameBoot.Start(_ => LocalSave.SetInt("RATE_KEY", 1));
