@@ -1,5 +1,6 @@
 using Keyfall.App;
 using Keyfall.Desktop.Hosting;
+using Keyfall.Desktop.Text;
 using Keyfall.Desktop.VisualBed;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
@@ -21,6 +22,8 @@ public static class Program
     {
         if (FirstScreen(options) is not var (firstScreen, order)) return 2;
 
+        // fontconfig is asked while the window is being made, so the faces are known when text is.
+        FontConfig.BeginFindFaces();
         using var quit = new QuitSignal();
         using var window = OpenWindow(options);
         if (window is null) return 1;

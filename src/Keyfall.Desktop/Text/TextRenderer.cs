@@ -22,9 +22,12 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     private readonly List<FontFace> _dirty = new();
     private readonly List<(FontFace? Face, int Codepoint)> _run = new();
 
-    public TextRenderer()
+    public TextRenderer() : this(FontConfig.FindFaces()) { }
+
+    /// <param name="faces">The faces fontconfig found, main face first.</param>
+    public TextRenderer(IEnumerable<(string Lang, FontFaceInfo Face)> faces)
     {
-        foreach (var (lang, info) in FontConfig.FindFaces())
+        foreach (var (lang, info) in faces)
         {
             _faces.Add(new FontFace(lang, info));
             Log.Info($"Font for {(lang.Length == 0 ? "text" : lang)}: {info.Family} ({Path.GetFileName(info.File)} #{info.Index})");
