@@ -82,7 +82,9 @@ public sealed class StartupTests
         Assert.Same(game.Startup.GetComponent<CoDelegator>(), CoDelegator.Instance);
         Assert.Same(game.Startup.GetComponent<Launch>(), Launch.Instance);
         Assert.Same(game.Startup.GetComponent<Keyfall.Audio.SoundMgr>(), Keyfall.Audio.SoundMgr.Instance);
-        // The music starts last, looping, and the interface pictures are there for the screens.
+        // The music starts last, looping, once it is made (on a worker the first time in a process),
+        // and the interface pictures are there for the screens.
+        Keyfall.Tests.Audio.SoundTests.WaitForMusic(game.Host);
         Assert.Equal("bgm", Keyfall.Audio.SoundMgr.Instance.bgSource!.Clip!.Name);
         Assert.True(Keyfall.Audio.SoundMgr.Instance.bgSource.IsPlaying);
         Assert.NotNull(game.World.Resources.Load<Keyfall.Engine.Rendering.Sprite>("Atlas/UI/panel"));
