@@ -50,7 +50,6 @@ public sealed class PhysicsSystem : IWorldSystem
     private readonly List<List<ITriggerHandler>> _handlerLists = new();
     private int _tellDepth;
 
-    private OrientedBox[] _boxes = Array.Empty<OrientedBox>();
     private Vector3[] _min = Array.Empty<Vector3>();
     private Vector3[] _max = Array.Empty<Vector3>();
     private bool[] _aligned = Array.Empty<bool>();
@@ -126,10 +125,9 @@ public sealed class PhysicsSystem : IWorldSystem
     private void FindContacts()
     {
         int n = _colliders.Count;
-        if (_boxes.Length < n)
+        if (_min.Length < n)
         {
-            int cap = Math.Max(n, _boxes.Length * 2);
-            _boxes = new OrientedBox[cap];
+            int cap = Math.Max(n, _min.Length * 2);
             _min = new Vector3[cap];
             _max = new Vector3[cap];
             _aligned = new bool[cap];
@@ -141,15 +139,25 @@ public sealed class PhysicsSystem : IWorldSystem
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            var box = c.WorldBox;
-            bool moved = c.PlacedInStep != _step - 1 || c.WasTrigger != c.IsTrigger || !box.SameAs(c.LastBox);
+            bool moved = c.PlacedInStep != _step - 1 || c.WasTrigger != c.IsTrigger;
+            int stamp = c.Node.WorldStamp;
+            if (stamp != c.PlacedFromStamp || c.ShapeStamp != c.PlacedFromShape)
+            {
+                // The node or the shape changed: work the box out again (it may still be the same).
+                var box = c.WorldBox;
+                moved |= !box.SameAs(c.LastBox);
+                c.LastBox = box;
+                c.LastAligned = box.IsAxisAligned;
+                box.GetBounds(out c.LastMin, out c.LastMax);
+                c.PlacedFromStamp = stamp;
+                c.PlacedFromShape = c.ShapeStamp;
+            }
             c.Moved = _moved[i] = moved;
-            c.LastBox = box;
             c.PlacedInStep = _step;
             c.WasTrigger = c.IsTrigger;
-            _boxes[i] = box;
-            _aligned[i] = box.IsAxisAligned;
-            box.GetBounds(out _min[i], out _max[i]);
+            _aligned[i] = c.LastAligned;
+            _min[i] = c.LastMin;
+            _max[i] = c.LastMax;
         }
         _grid.FindPairs(_min, _max, _moved, n, _candidates);
 
@@ -163,8 +171,8 @@ public sealed class PhysicsSystem : IWorldSystem
             if (ci.Owner == cj.Owner) continue;
             // Most volumes stand square to the world; for those the bounds test is the whole answer.
             bool overlap = _aligned[i] && _aligned[j]
-                ? OrientedBox.AlignedOverlap(_boxes[i], _boxes[j])
-                : _boxes[i].Overlaps(_boxes[j]);
+                ? OrientedBox.AlignedOverlap(ci.LastBox, cj.LastBox)
+                : ci.LastBox.Overlaps(cj.LastBox);
             if (!overlap) continue;
             var key = PairKey(ci, cj);
             if (_live.TryGetValue(key, out int at)) CollectionsMarshal.AsSpan(_contacts)[at].SeenInStep = _step;
