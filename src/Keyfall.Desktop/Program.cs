@@ -29,10 +29,12 @@ public static class Program
         if (window is null) return 1;
         var timeline = new StartupTimeline();
         timeline.WindowOpened();
+        var stats = options.FrameStats ? new FrameStats() : null;
+        window.Stats = stats;
         if (options.ScreenshotPath is { } shot)
             window.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
-        var host = new DesktopHost(window, new PreferenceStore(AppInfo.DataDirectory()), options, quit, order, timeline);
+        var host = new DesktopHost(window, new PreferenceStore(AppInfo.DataDirectory()), options, quit, order, timeline) { Stats = stats };
         host.Start(firstScreen);
         // A scene has nothing to load: the player can act from its first frame.
         if (options.Scene is not null) host.World.MarkInteractive();
@@ -59,7 +61,7 @@ public static class Program
         }
         try
         {
-            return new RaylibBackend(options.Audio, options.Multisample, options.WindowSize.Width, options.WindowSize.Height);
+            return new RaylibBackend(options.Audio, options.Multisample, options.WindowSize.Width, options.WindowSize.Height, options.Uncapped);
         }
         catch (InvalidOperationException ex)
         {
