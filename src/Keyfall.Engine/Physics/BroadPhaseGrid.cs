@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Keyfall.Engine.Physics;
@@ -43,12 +44,17 @@ internal sealed class BroadPhaseGrid
     /// The overlapping pairs as indices into <paramref name="min"/>/<paramref name="max"/>, lower
     /// index first, leaving out pairs where neither side has <paramref name="moved"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FindPairs(Vector3[] min, Vector3[] max, bool[] moved, int n, List<(int A, int B)> pairs)
     {
         _moved = moved;
         pairs.Clear();
         _oversized.Clear();
         if (n < 2) return;
+        // A pair is wanted only when a side moved: a field standing still costs nothing more.
+        int movedCount = 0;
+        for (int i = 0; i < n; i++) if (moved[i]) movedCount++;
+        if (movedCount == 0) return;
         Grow(n);
         ChooseCellSize(min, max, n);
 
@@ -86,19 +92,23 @@ internal sealed class BroadPhaseGrid
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PairsInBuckets(List<(int A, int B)> pairs)
     {
         int buckets = _mask + 1;
         for (int bucket = 0; bucket < buckets; bucket++)
         {
             int start = _bucketStart[bucket], end = _bucketStart[bucket + 1];
-            for (int a = start; a < end - 1; a++)
+            // Each pair with a moved side is met from a moved entry: from the first of the two
+            // when both moved, so it is met once. Most entries stood still and lead nowhere.
+            for (int a = start; a < end; a++)
             {
                 int i = _sortedVolume[a];
-                for (int b = a + 1; b < end; b++)
+                if (!_moved[i]) continue;
+                for (int b = start; b < end; b++)
                 {
                     int j = _sortedVolume[b];
-                    if (!_moved[i] && !_moved[j]) continue;
+                    if (b == a || (b < a && _moved[j])) continue;
                     if (!Overlap(i, j)) continue;
                     // Only the cell of the overlap's low corner reports the pair. Hashed buckets
                     // hold several cells, so there both entries must be that very cell.
@@ -121,6 +131,7 @@ internal sealed class BroadPhaseGrid
         _isOversized = new bool[cap];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ChooseCellSize(Vector3[] min, Vector3[] max, int n)
     {
         var sum = Vector3.Zero;
@@ -152,6 +163,7 @@ internal sealed class BroadPhaseGrid
         if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void File(int n, int entries)
     {
         if (_entryBucket.Length < entries)
@@ -182,6 +194,7 @@ internal sealed class BroadPhaseGrid
     }
 
     /// <summary>A counting sort of the entries into their buckets: linear, and no allocation once the buffers have grown.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortByBucket(int entries)
     {
         int buckets = _mask + 1;

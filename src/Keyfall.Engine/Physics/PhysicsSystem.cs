@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
@@ -122,6 +123,7 @@ public sealed class PhysicsSystem : IWorldSystem
         DeliverContactChanges();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindContacts()
     {
         int n = _colliders.Count;
