@@ -214,10 +214,13 @@ public sealed class PhysicsTests
             vols.Add((v.Go, v.Col));
         }
         var physics = host.World.GetSystem<PhysicsSystem>();
-        for (int frame = 0; frame < 5; frame++)
+        for (int frame = 0; frame < 8; frame++)
         {
-            foreach (var (go, _) in vols)
-                go.Node.Position += new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 0) * 0.5f;
+            // All move at first; then a different third each step, so contacts between two
+            // volumes standing still, one moving, and both moving are all checked.
+            for (int k = 0; k < vols.Count; k++)
+                if (frame < 2 || (k + frame) % 3 == 0)
+                    vols[k].Go.Node.Position += new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 0) * 0.5f;
             host.Step();
 
             int expected = 0;
@@ -230,7 +233,7 @@ public sealed class PhysicsTests
                     if (touching) expected++;
                 }
             Assert.Equal(expected, physics.ContactCount);
-            Assert.True(expected > 20, "the layout should be crowded enough to test the sweep");
+            Assert.True(expected > 20, "the layout should be crowded enough to test the broad phase");
         }
     }
 
