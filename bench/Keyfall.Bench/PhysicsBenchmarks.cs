@@ -11,7 +11,8 @@ namespace Keyfall.Bench;
 /// triggers, a pile of box triggers in layers, and a few boxes and planks on the move. The pile
 /// is either tall (8 × 6 boxes a layer, as many layers as it takes) or wide (one broad layer of
 /// 40 × n boxes, then a second): in a tall pile hundreds of boxes share each height, which is
-/// what made the sweep of old go quadratic.
+/// what made the sweep of old go quadratic. Either only the boxes in flight move, or the whole
+/// field sways a little every step, so every volume is placed and paired again.
 /// Run: dotnet run -c Release --project bench/Keyfall.Bench -- --filter '*Physics*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -36,6 +37,14 @@ public class PhysicsBenchmarks
 
     [Params(PileLayout.Tall, PileLayout.Wide)]
     public PileLayout Layout { get; set; }
+
+    /// <summary>Few: only the boxes in flight move, as in play. All: the whole field shifts every step (the grid's worst case).</summary>
+    public enum Movement { Few, All }
+
+    [Params(Movement.Few, Movement.All)]
+    public Movement Moving { get; set; }
+
+    private readonly List<Node> _all = new();
 
     [GlobalSetup]
     public void Setup()
@@ -78,6 +87,7 @@ public class PhysicsBenchmarks
             _movers.Add(go.Node);
             made++;
         }
+        foreach (var c in _host.World.FindComponents<BoxCollider>()) _all.Add(c.Node);
         _physics = _host.World.GetSystem<PhysicsSystem>();
         _physics.FixedStep(0.02f); // settle the first contacts
     }
@@ -99,6 +109,12 @@ public class PhysicsBenchmarks
         _t += 0.02f;
         for (int k = 0; k < _movers.Count; k++)
             _movers[k].Position = new Vector3(-3 + k * 0.4f + MathF.Sin(_t + k) * 1.5f, -1 + MathF.Cos(_t * 0.7f + k), -1 + 0.5f * k % 3);
+        if (Moving == Movement.All)
+        {
+            // A sway of a hundredth of a unit: every volume moves, the contacts stay as they are.
+            var sway = new Vector3(MathF.Sin(_t * 40f) * 0.01f, 0, 0);
+            for (int k = 0; k < _all.Count; k++) _all[k].Position += sway;
+        }
         _physics.FixedStep(0.02f);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Keyfall.Engine.Physics;
@@ -40,21 +41,34 @@ internal sealed class BroadPhaseGrid
     private bool _dense;
     private int _mask;
 
+    // The last full filing stays as a snapshot while the set of volumes is the same: a step where
+    // a few volumes move asks it about those alone instead of filing every volume again. Volumes
+    // that moved since the snapshot are stale there and are tested against the few moved ones
+    // directly; when too many are stale, the next step files everything again.
+    private bool _snapshotValid;
+    private int _snapshotSet, _snapshotN;
+    private bool[] _stale = Array.Empty<bool>();
+    private readonly List<int> _staleList = new();
+    private static readonly Comparison<(int A, int B)> ByPair = static (x, y) => x.A != y.A ? x.A.CompareTo(y.A) : x.B.CompareTo(y.B);
+
     /// <summary>
     /// The overlapping pairs as indices into <paramref name="min"/>/<paramref name="max"/>, lower
     /// index first, leaving out pairs where neither side has <paramref name="moved"/>.
+    /// <paramref name="setVersion"/> changes whenever a volume joins or leaves (indices move then).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void FindPairs(Vector3[] min, Vector3[] max, bool[] moved, int n, List<(int A, int B)> pairs)
+    public void FindPairs(Vector3[] min, Vector3[] max, bool[] moved, int n, List<(int A, int B)> pairs, int setVersion = 0)
     {
         _moved = moved;
         pairs.Clear();
-        _oversized.Clear();
         if (n < 2) return;
         // A pair is wanted only when a side moved: a field standing still costs nothing more.
         int movedCount = 0;
         for (int i = 0; i < n; i++) if (moved[i]) movedCount++;
         if (movedCount == 0) return;
+        if (_snapshotValid && setVersion == _snapshotSet && n == _snapshotN && AskSnapshot(min, max, n, pairs)) return;
+
+        _oversized.Clear();
         Grow(n);
         ChooseCellSize(min, max, n);
 
@@ -90,6 +104,90 @@ internal sealed class BroadPhaseGrid
                 if (j == i || (_isOversized[j] && j < i) || (!_moved[i] && !_moved[j])) continue;
                 if (Overlap(i, j)) pairs.Add(i < j ? (i, j) : (j, i));
             }
+
+        // Everything was filed where it is now: the snapshot is fresh.
+        _snapshotValid = entries > 0;
+        _snapshotSet = setVersion;
+        _snapshotN = n;
+        if (_stale.Length < n) _stale = new bool[Math.Max(n, _stale.Length * 2)];
+        Array.Clear(_stale, 0, n);
+        _staleList.Clear();
+    }
+
+    /// <summary>
+    /// The pairs of this step's moved volumes, from the snapshot and the stale list; false (and
+    /// nothing found) when so many volumes are stale that filing everything again is cheaper.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool AskSnapshot(Vector3[] min, Vector3[] max, int n, List<(int A, int B)> pairs)
+    {
+        for (int i = 0; i < n; i++)
+            if (_moved[i] && !_stale[i])
+            {
+                _stale[i] = true;
+                _staleList.Add(i);
+            }
+        if (_staleList.Count > Math.Max(32, n / 8)) return false;
+
+        // Stale volumes take their bounds and cells as they are now; the rest are as filed.
+        foreach (int s in _staleList)
+        {
+            _lo[s] = min[s].AsVector128();
+            _hi[s] = max[s].AsVector128();
+            _lowCell[s] = CellOf(min[s]);
+            _highCell[s] = CellOf(max[s]);
+        }
+
+        foreach (int i in _staleList)
+        {
+            if (!_moved[i]) continue;
+            var lo = _lowCell[i];
+            var hi = _highCell[i];
+            bool big = hi.X - lo.X + 1 > MaxSpan || hi.Y - lo.Y + 1 > MaxSpan || hi.Z - lo.Z + 1 > MaxSpan;
+            if (big)
+            {
+                for (int j = 0; j < n; j++)
+                    if (j != i && !_stale[j] && Overlap(i, j)) pairs.Add(i < j ? (i, j) : (j, i));
+            }
+            else
+            {
+                // Only cells inside the filed box hold anything.
+                if (_dense)
+                {
+                    lo = (Math.Max(lo.X, _origin.X), Math.Max(lo.Y, _origin.Y), Math.Max(lo.Z, _origin.Z));
+                    hi = (Math.Min(hi.X, _origin.X + _dims.X - 1), Math.Min(hi.Y, _origin.Y + _dims.Y - 1), Math.Min(hi.Z, _origin.Z + _dims.Z - 1));
+                }
+                for (int z = lo.Z; z <= hi.Z; z++)
+                    for (int y = lo.Y; y <= hi.Y; y++)
+                        for (int x = lo.X; x <= hi.X; x++)
+                        {
+                            int bucket = BucketOf((x, y, z));
+                            long key = _dense ? 0 : KeyOf((x, y, z));
+                            for (int e = _bucketStart[bucket], end = _bucketStart[bucket + 1]; e < end; e++)
+                            {
+                                int j = _sortedVolume[e];
+                                if (_stale[j] || (!_dense && _sortedKey[e] != key)) continue;
+                                if (Overlap(i, j)) pairs.Add(i < j ? (i, j) : (j, i));
+                            }
+                        }
+                foreach (int j in _oversized)
+                    if (!_stale[j] && Overlap(i, j)) pairs.Add(i < j ? (i, j) : (j, i));
+            }
+            foreach (int j in _staleList)
+                if (j != i && Overlap(i, j)) pairs.Add(i < j ? (i, j) : (j, i));
+        }
+
+        // A pair met in several cells, or from both of its moved sides, is kept once.
+        if (pairs.Count > 1)
+        {
+            var span = CollectionsMarshal.AsSpan(pairs);
+            span.Sort(ByPair);
+            int kept = 1;
+            for (int k = 1; k < span.Length; k++)
+                if (span[k] != span[kept - 1]) span[kept++] = span[k];
+            pairs.RemoveRange(kept, pairs.Count - kept);
+        }
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -151,7 +249,8 @@ internal sealed class BroadPhaseGrid
         _origin = lowest;
         _dims = (highest.X - lowest.X + 1, highest.Y - lowest.Y + 1, highest.Z - lowest.Z + 1);
         long cells = (long)_dims.X * _dims.Y * _dims.Z;
-        _dense = cells <= Math.Max(4096, 4L * entries);
+        // A floor on the count would make every step of a small field walk thousands of empty cells.
+        _dense = cells <= 4L * entries;
         int buckets;
         if (_dense) buckets = (int)cells;
         else

@@ -36,6 +36,8 @@ public sealed class PhysicsSystem : IWorldSystem
     private readonly SlotList<Rigidbody> _bodies = new();
     private readonly BroadPhaseGrid _grid = new();
     private readonly List<(int A, int B)> _candidates = new();
+    // Changes whenever a volume joins or leaves, which moves volumes to other indices.
+    private int _setVersion;
 
     // Live contacts, and where each stands in that list by pair: a steady contact costs one
     // lookup a step. A contact that ends takes the last one's place.
@@ -66,12 +68,17 @@ public sealed class PhysicsSystem : IWorldSystem
 
     // ---- registration ----
 
-    internal void Register(Collider c) => _colliders.Add(c);
+    internal void Register(Collider c)
+    {
+        _colliders.Add(c);
+        _setVersion++;
+    }
 
     /// <summary>The volume leaves: its contacts end now, each told to both sides.</summary>
     internal void Unregister(Collider c)
     {
         if (!_colliders.Remove(c)) return;
+        _setVersion++;
         if (_pressed == c) _pressed = null;
 
         int firstEnded = _ended.Count; // an exit handler may unregister another volume meanwhile
@@ -161,7 +168,7 @@ public sealed class PhysicsSystem : IWorldSystem
             _min[i] = c.LastMin;
             _max[i] = c.LastMax;
         }
-        _grid.FindPairs(_min, _max, _moved, n, _candidates);
+        _grid.FindPairs(_min, _max, _moved, n, _candidates, _setVersion);
 
         _enters.Clear();
         _exits.Clear();

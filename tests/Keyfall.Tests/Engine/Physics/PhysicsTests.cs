@@ -214,13 +214,19 @@ public sealed class PhysicsTests
             vols.Add((v.Go, v.Col));
         }
         var physics = host.World.GetSystem<PhysicsSystem>();
-        for (int frame = 0; frame < 8; frame++)
+        for (int frame = 0; frame < 20; frame++)
         {
             // All move at first; then a different third each step, so contacts between two
-            // volumes standing still, one moving, and both moving are all checked.
+            // volumes standing still, one moving, and both moving are all checked; then only a
+            // few (some big, some turned) wander far, as boxes in flight do over a still field.
             for (int k = 0; k < vols.Count; k++)
-                if (frame < 2 || (k + frame) % 3 == 0)
+            {
+                if (frame < 2 || (frame < 8 && (k + frame) % 3 == 0))
                     vols[k].Go.Node.Position += new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 0) * 0.5f;
+                else if (frame >= 8 && k % 30 == 0)
+                    vols[k].Go.Node.Position += new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 2f;
+                if (frame == 12 && k == 60) vols[k].Col.Size = new Vector3(9f, 0.5f, 0.5f); // now far bigger than a cell
+            }
             host.Step();
 
             int expected = 0;
