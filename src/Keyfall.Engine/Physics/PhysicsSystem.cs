@@ -72,6 +72,8 @@ public sealed class PhysicsSystem : IWorldSystem
     {
         _colliders.Add(c);
         _setVersion++;
+        // Back after a pause, even one within the step that placed it: it is new where it stands.
+        c.PlacedInStep = -1;
     }
 
     /// <summary>The volume leaves: its contacts end now, each told to both sides.</summary>
