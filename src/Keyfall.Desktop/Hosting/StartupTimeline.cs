@@ -21,13 +21,25 @@ internal sealed class StartupTimeline
     /// <param name="sinceStart">Time since the process started; the process's own clock when null.</param>
     public StartupTimeline(Func<TimeSpan>? sinceStart = null) => _sinceStart = sinceStart ?? SinceProcessStart;
 
-    public static TimeSpan SinceProcessStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
+    private static DateTime? s_processStart;
+
+    public static TimeSpan SinceProcessStart()
+    {
+        if (s_processStart is null)
+        {
+            using var self = Process.GetCurrentProcess();
+            s_processStart = self.StartTime;
+        }
+        return DateTime.Now - s_processStart.Value;
+    }
 
     public void WindowOpened() => _window ??= _sinceStart();
 
     /// <summary>After a frame is shown: answers the line to log, or null when there is nothing new to tell.</summary>
     public string? FrameShown(bool interactive, Func<long> liveHeap)
     {
+        // All told: later frames cost nothing here.
+        if (_heapTold) return null;
         var now = _sinceStart();
         _firstFrame ??= now;
         if (_interactive is null)

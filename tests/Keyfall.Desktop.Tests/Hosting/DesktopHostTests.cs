@@ -170,5 +170,10 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Single(StartupLines());
         var heap = Assert.Single(Log.Messages(LogLevel.Info), m => m.StartsWith("Live heap after start-up: ", StringComparison.Ordinal));
         Assert.Matches(@"^Live heap after start-up: \d+\.\d MiB$", heap);
+
+        // Once all is told, a frame asks nothing of the clock and makes no garbage here.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(timeline.FrameShown(true, () => throw new InvalidOperationException("weighed again")));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 }
