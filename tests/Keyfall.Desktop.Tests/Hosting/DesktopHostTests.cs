@@ -172,8 +172,11 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Matches(@"^Live heap after start-up: \d+\.\d MiB$", heap);
 
         // Once all is told, a frame asks nothing of the clock and makes no garbage here.
+        Func<long> weigh = () => throw new InvalidOperationException("weighed again");
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Null(timeline.FrameShown(true, () => throw new InvalidOperationException("weighed again")));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        string? told = timeline.FrameShown(true, weigh);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.Null(told);
+        Assert.Equal(0, allocated);
     }
 }
