@@ -10,7 +10,10 @@ dotnet build src/Keyfall.Desktop -v q -nologo >/dev/null
 game=src/Keyfall.Desktop/bin/Debug/net10.0/Keyfall.Desktop.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-export KEYFALL_DATA_DIR="$work/data" KEYFALL_MSAA="${KEYFALL_MSAA:-0}" KEYFALL_EXIT_AFTER_FRAMES="${KEYFALL_EXIT_AFTER_FRAMES:-150}"
+# Uncapped, so the figures are the game's own work and not the frame cap's waiting (at most a
+# frame's worth per frame before the first interactive one); enough frames for the heap line.
+export KEYFALL_DATA_DIR="$work/data" KEYFALL_MSAA="${KEYFALL_MSAA:-0}" KEYFALL_UNCAPPED="${KEYFALL_UNCAPPED:-1}"
+export KEYFALL_EXIT_AFTER_FRAMES="${KEYFALL_EXIT_AFTER_FRAMES:-400}"
 for i in $(seq "$runs"); do
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" >"$work/run$i.log" 2>&1 || true
   grep -hE '^\[Info\] (Start-up|Live heap)' "$work/run$i.log" | tr '\n' ' '
