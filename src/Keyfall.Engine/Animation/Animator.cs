@@ -176,6 +176,8 @@ public sealed class Animator : Component, ISlotted
         }
     }
 
+    // Conditions and events are walked as their arrays and lists: a foreach over a read-only
+    // list boxes its enumerator, and every idle animator asks its transitions every frame.
     private bool Holds(AnimatorTransition t)
     {
         foreach (var c in t.ConditionArray)
