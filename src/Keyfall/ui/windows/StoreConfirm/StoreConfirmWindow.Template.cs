@@ -6,7 +6,7 @@ using Keyfall.Engine.UI;
 
 namespace Keyfall.UI;
 
-// The sandbox sheet's layout: a cream card under a blue ribbon, the no-charge notice on a soft
+// The sandbox sheet's layout: a dimming sheet over the screen, a cream card under a blue ribbon, the no-charge notice on a soft
 // band at the top of the card, the product's name and its price large in the middle, and Cancel
 // (grey) beside Buy (green) at the foot.
 public sealed partial class StoreConfirmWindow
@@ -25,13 +25,14 @@ public sealed partial class StoreConfirmWindow
             info.openAnimType = OpenAnimType.Scale;
             info.closeAnimType = OpenAnimType.None;
             info.animTime = 0.2f;
-            info.mask = true;
-            info.color = new ColorF(0.05f, 0.03f, 0.02f, 0.72f);
         }, BuildContent);
     }
 
     private static void BuildContent(Node root)
     {
+        // Its own dimming sheet rather than a lent mask: a lent mask fades out over half a second
+        // after the answer and would swallow the tap on the wait screen's button under it.
+        UIBuild.Image(UIBuild.Stretch(root, "Dim"), new ColorF(0.05f, 0.03f, 0.02f, 0.55f));
         var content = UIBuild.Rect(root, "Root", UIBuild.Centre, new Vector2(920, 1000), new Vector2(0, 40));
         var panel = UIBuild.Rect(content.Node, "Panel", UIBuild.Centre, new Vector2(900, 860), new Vector2(0, -40));
         UIBuild.Image(panel, ColorF.White, "Atlas/UI/panel");
