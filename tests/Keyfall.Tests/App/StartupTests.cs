@@ -43,6 +43,8 @@ public sealed class StartupTests
             "LoadTable:<shop> end !!! cnt:4",
             "LoadTable:<language> end !!! cnt:19",
             "RefDataMgr Init End!!!",
+            // The purchase service starts first of the managers.
+            "Store: sandbox store connecting, 5 products, answers " + Keyfall.Platform.IAPManager.Mode.ToString().ToLowerInvariant(),
         });
         expected.AddRange(s_closeAll);
         expected.Add("test: open BattleWindow");
