@@ -5,6 +5,7 @@ using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
+using Keyfall.UI;
 
 namespace Keyfall.Desktop;
 
@@ -22,14 +23,23 @@ public static class Program
         if (FirstScreen(options) is not var (firstScreen, order)) return 2;
 
         using var quit = new QuitSignal();
+        var prefs = new PreferenceStore(AppInfo.DataDirectory());
         using var window = OpenWindow(options);
         if (window is null) return 1;
+        // The game opens where the player left it; the visual bed always opens the same way.
+        bool game = options.Scene is null;
+        if (game && WindowMemory.Read(prefs) is { } place) window.Restore(place, keepSize: options.WindowSizeGiven);
         var stats = options.FrameStats ? new FrameStats() : null;
         window.Stats = stats;
         if (options.ScreenshotPath is { } shot)
             window.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
-        var host = new DesktopHost(window, new PreferenceStore(AppInfo.DataDirectory()), options, quit, order) { Stats = stats };
+        var host = new DesktopHost(window, prefs, options, quit, order)
+        {
+            Stats = stats,
+            OnEscape = game ? () => WindowMgr.Instance.Escape() : null,
+            RemembersPlacement = game,
+        };
         host.Start(firstScreen);
         host.Run();
         return 0;

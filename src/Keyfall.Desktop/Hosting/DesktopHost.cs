@@ -30,6 +30,12 @@ internal sealed class DesktopHost
     /// <summary>The frame-time report (KEYFALL_FRAME_STATS=1), told where each frame starts and ends; null when off.</summary>
     public FrameStats? Stats { get; init; }
 
+    /// <summary>What Esc does (the game's windows); null leaves Esc unused.</summary>
+    public Action? OnEscape { get; init; }
+
+    /// <summary>Keep the window's place and size in the store as it changes (the game does; the visual bed does not).</summary>
+    public bool RemembersPlacement { get; init; }
+
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
@@ -52,6 +58,10 @@ internal sealed class DesktopHost
     public void Step()
     {
         Stats?.BeginFrame();
+        var keys = Window.PollKeys();
+        if ((keys & DesktopKeys.Fullscreen) != 0) Window.ToggleFullscreen();
+        if ((keys & DesktopKeys.Escape) != 0 && OnEscape is { } escape) World.Guard(escape, null, "Escape");
+        if (RemembersPlacement && Window.Placement is { } placement) WindowMemory.Remember(World.Prefs, placement);
         World.Tick(Window.FrameTime);
         Stats?.EndFrame();
         Frames++;

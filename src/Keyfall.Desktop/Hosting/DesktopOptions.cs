@@ -17,6 +17,9 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
     /// <summary>The window's size at start; the portrait default unless KEYFALL_WINDOW_SIZE asks for another.</summary>
     public (int Width, int Height) WindowSize { get; init; } = (RaylibBackend.StartWidth, RaylibBackend.StartHeight);
 
+    /// <summary>KEYFALL_WINDOW_SIZE asked for the size, so the size the window was left at is not used.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Run as fast as the machine draws, ignoring the game's frame-rate cap and sync.</summary>
     public bool Uncapped { get; init; }
 
@@ -38,7 +41,7 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
             Uncapped = On(read("KEYFALL_UNCAPPED")),
             FrameStats = On(read("KEYFALL_FRAME_STATS")),
         };
-        return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size } : options;
+        return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size, WindowSizeGiven = true } : options;
     }
 
     /// <summary>
