@@ -39,6 +39,8 @@ public static class Program
             Stats = stats,
             OnEscape = game ? () => WindowMgr.Instance.Escape() : null,
             RemembersPlacement = game,
+            Script = Script(options, window),
+            OpenWindow = name => WindowMgr.Instance.OpenWindow(name),
         };
         host.Start(firstScreen);
         host.Run();
@@ -71,6 +73,13 @@ public static class Program
             Log.Error(ex.Message);
             return null;
         }
+    }
+
+    private static ScreenScript? Script(DesktopOptions options, RaylibBackend window)
+    {
+        var script = new ScreenScript(ScreenScript.ParseTaps(options.Taps), ScreenScript.ParseOpens(options.Opens),
+            () => new System.Numerics.Vector2(window.ScreenWidth, window.ScreenHeight));
+        return script.IsEmpty ? null : script;
     }
 
     /// <summary>The game's first screen: its start-up object, which shows the game's own loading window.</summary>

@@ -39,7 +39,8 @@ public sealed partial class ShopWindow
     private static void BuildContent(Node root)
     {
         var content = UIBuild.Rect(root, "Root", UIBuild.Centre, new Vector2(1040, 1800), new Vector2(0, 0));
-        var panel = UIBuild.Rect(content.Node, "Panel", UIBuild.Centre, new Vector2(1000, 1620), new Vector2(0, -60));
+        // Its foot stays clear of the banner strip at the bottom of the screen.
+        var panel = UIBuild.Rect(content.Node, "Panel", UIBuild.Centre, new Vector2(1000, 1560), new Vector2(0, -15));
         UIBuild.Image(panel, ColorF.White, "Atlas/UI/panel");
 
         var title = UIBuild.Rect(content.Node, "Title", UIBuild.Centre, new Vector2(720, 190), new Vector2(0, 770));

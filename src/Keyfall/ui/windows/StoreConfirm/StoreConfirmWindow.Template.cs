@@ -6,7 +6,7 @@ using Keyfall.Engine.UI;
 
 namespace Keyfall.UI;
 
-// The sandbox sheet's layout: a dimming sheet over the screen, a cream card under a blue ribbon, the no-charge notice on a soft
+// The sandbox sheet's layout: a dimming sheet over the screen, a cream card under the ribbon, the no-charge notice on a soft
 // band at the top of the card, the product's name and its price large in the middle, and Cancel
 // (grey) beside Buy (green) at the foot.
 public sealed partial class StoreConfirmWindow
@@ -38,7 +38,7 @@ public sealed partial class StoreConfirmWindow
         UIBuild.Image(panel, ColorF.White, "Atlas/UI/panel");
 
         var title = UIBuild.Rect(content.Node, "Title", UIBuild.Centre, new Vector2(760, 180), new Vector2(0, 400));
-        UIBuild.Image(title, ColorF.FromHex("#4FA3E0"), "Atlas/UI/title_ribbon", raycast: false, tintSprite: true);
+        UIBuild.Image(title, ColorF.White, "Atlas/UI/title_ribbon", raycast: false);
         var titleText = UIBuild.Text(UIBuild.Stretch(title.Node, "Text", 140, 56, 140, 36), "", 62, ColorF.White, bold: true);
         titleText.BestFit = true;
         titleText.MinFontSize = 34;
