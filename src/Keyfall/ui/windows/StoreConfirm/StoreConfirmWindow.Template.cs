@@ -6,9 +6,9 @@ using Keyfall.Engine.UI;
 
 namespace Keyfall.UI;
 
-// The sandbox sheet's layout: a dimming sheet over the screen, a cream card under the ribbon, the no-charge notice on a soft
-// band at the top of the card, the product's name and its price large in the middle, and Cancel
-// (grey) beside Buy (green) at the foot.
+// The sandbox sheet's layout: a dimming sheet over the screen, a cream card under the ribbon,
+// the no-charge notice on a soft band at the top of the card, the product's name and its price
+// large in the middle, and Cancel (grey) beside Buy (green) at the foot.
 public sealed partial class StoreConfirmWindow
 {
     public const string TemplatePath = "ui/Win_StoreConfirmWindow";
