@@ -3,6 +3,7 @@ using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Desktop.Tests.Hosting;
 
@@ -36,6 +37,7 @@ public sealed class WindowHabitTests : IDisposable
         };
 
     [Fact]
+    [ExpectsErrors("Escape: System.InvalidOperationException: boom")]
     public void Esc_reaches_the_game_once_per_press_and_a_failing_handler_costs_only_a_logged_error()
     {
         int escapes = 0;

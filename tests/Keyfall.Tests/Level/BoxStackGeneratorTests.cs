@@ -25,11 +25,30 @@ public sealed class BoxStackGeneratorTests
     [InlineData(16, 6, 8)]
     [InlineData(17, 6, 9)]
     [InlineData(20, 6, 10)]
-    [InlineData(300, 6, 103)]
     public void Layers_and_colours_grow_with_the_level(int level, int layers, int colours)
     {
         Assert.Equal(layers, LevelMgr.GetNumberOfLayers(level));
         Assert.Equal(colours, LevelMgr.GetColorCount(level));
+    }
+
+    [Fact]
+    public void Past_level_17_every_level_has_six_layers_and_all_nine_colours_in_play()
+    {
+        using var host = new HeadlessHost();
+        GameRandom.Seed(17);
+        int last = LevelMgr.GetColorCount(1);
+        for (int level = 2; level <= 300; level++)
+        {
+            int count = LevelMgr.GetColorCount(level);
+            Assert.True(count >= last, $"level {level} has fewer colours than the one before");
+            last = count;
+            if (level < 17) continue;
+            Assert.True(count >= LevelMgr.AllColorCount, $"level {level} leaves colours out");
+            Assert.Equal(6, LevelMgr.GetNumberOfLayers(level));
+        }
+        // A count above nine still means the nine colours: a late pyramid draws from all of them.
+        var d = LevelKit.NewMgr().GenerateRandomLevel(300, -2);
+        Assert.Equal(Enumerable.Range(1, 9), LevelKit.Boxes(d).Select(b => b.ColorID).Distinct().Order());
     }
 
     [Theory]
@@ -77,6 +96,8 @@ public sealed class BoxStackGeneratorTests
             Assert.Equal(keys, mgr.TotalLockCount);
             Assert.Equal(keys, LevelKit.Locks(d).Count());
             Assert.Equal(LevelKit.KeysPerColour(d).OrderBy(p => p.Key), LevelKit.LocksPerColour(d).OrderBy(p => p.Key));
+            // The checks a saved record meets when it is read back take every level the generator makes.
+            Assert.True(LevelDataJson.TryRead(LevelDataJson.Write(d), level, out _, out var refused), refused);
             Assert.True(LevelKit.Boxes(d).Select(b => b.ColorID).Distinct().Count() <= Math.Min(9, LevelMgr.GetColorCount(level)));
             Assert.All(LevelKit.Boxes(d), b => Assert.Equal(-1, b.remainKey));
             Assert.All(LevelKit.Locks(d), l => Assert.Equal(0, l.lockState));
@@ -335,7 +356,7 @@ public sealed class BoxStackGeneratorTests
     {
         using var host = new HeadlessHost();
         var stored = LevelKit.OneLayer(6, (BoxType.Small, 2));
-        stored.LockCount = 999;
+        stored.LockCount = 3; // a record that balances: three keys of colour 2, three locks of it
         stored.StackType = 4;
         stored.LayerTypeList.Add(-1);
         stored.LockColorList.Add(new() { new() { new LockData { ColorID = 2, lockState = 1 }, new LockData { ColorID = 2 }, new LockData { ColorID = 2 } } });
@@ -351,7 +372,7 @@ public sealed class BoxStackGeneratorTests
 
         Assert.Equal(text, LevelDataJson.Write(d));
         Assert.Same(d, mgr.curData);
-        Assert.Equal(999, d.LockCount);
+        Assert.Equal(3, d.LockCount);
         Assert.Equal((0, 17, 2), (messages, mgr.TotalLockCount, LevelMgr.NumberOfLayers));
         Assert.Equal(text, LocalSave.GetString(LevelMgr.StageLevel + "6", ""));
     }

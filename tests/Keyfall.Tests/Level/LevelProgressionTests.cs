@@ -5,6 +5,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Resources;
 using Keyfall.Level;
 using Keyfall.Platform;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Level;
 
@@ -153,6 +154,10 @@ public sealed class LevelProgressionTests
         foreach (var l in locks.Take(locks.Count * 3 / 4)) l.lockState = 1;
         foreach (var b in LevelKit.Boxes(record).Take(5)) b.remainKey = 0;
         LevelKit.Boxes(record).Skip(5).First().remainKey = 2;
+        // The half-played state is on disk, as the play field saves it after every move.
+        LevelMgr.Instance.SaveData();
+        var halfPlayed = LocalSave.GetString(LevelMgr.Instance.saveKey, "");
+        Assert.Equal(LevelDataJson.Write(record), halfPlayed);
         ClearEvents(host);
         var heard = new List<(bool minus, int count)>();
         Send.RegisterMsg(SendType.RefreshLockCount, a => heard.Add(((bool)a[0], LevelMgr.Instance.TotalLockCount)));
@@ -166,7 +171,77 @@ public sealed class LevelProgressionTests
         Assert.All(LevelKit.Boxes(record), b => Assert.Equal(-1, b.remainKey));
         Assert.Equal(locks.Count, LevelMgr.Instance.TotalLockCount);
         Assert.Equal(new[] { "Level_Begin_Repeat:3" }, Events(host));
-        Assert.Equal(LevelDataJson.Write(record), LocalSave.GetString(LevelMgr.Instance.saveKey, ""));
+        // The fresh state replaces the half-played one on disk, so leaving now resumes it fresh.
+        var stored = LocalSave.GetString(LevelMgr.Instance.saveKey, "");
+        Assert.NotEqual(halfPlayed, stored);
+        Assert.Equal(LevelDataJson.Write(record), stored);
+        Assert.True(LevelDataJson.TryRead(stored, 3, out var back, out _));
+        Assert.All(LevelKit.Locks(back!), l => Assert.Equal(0, l.lockState));
+        Assert.All(LevelKit.Boxes(back!), b => Assert.Equal(-1, b.remainKey));
+    }
+
+    [Fact]
+    public void A_win_clears_the_revive_flag_so_the_next_restart_keeps_its_locks()
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt("CUR_LEVEL", 9);
+        var info = Start();
+        LevelMgr.IsRelive = true;
+
+        Send.SendMsg(SendType.NextLevel, true);
+        Assert.False(LevelMgr.IsRelive);
+
+        Send.SendMsg(SendType.NextLevel, false); // level 10 starts
+        var locks = LevelKit.Locks(info.levelData!).ToList();
+        Send.SendMsg(SendType.NextLevel, false); // and is restarted: no re-layout
+        Assert.Equal(10, info.levelData!.LevelID);
+        Assert.Equal(locks, LevelKit.Locks(info.levelData));
+        Assert.DoesNotContain("-----重新配置关卡难度-----", Log.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_second_start_on_level_one_is_no_first_beginning()
+    {
+        using var host = new HeadlessHost();
+        Start();
+        ClearEvents(host);
+
+        var again = new LevelInfo();
+
+        Assert.Equal(1, again.CurLevel);
+        Assert.Equal(2, again.GameCount);
+        Assert.Equal(new[] { "Level_Begin_Repeat:1" }, Events(host));
+    }
+
+    [Fact]
+    public void A_banked_key_of_the_ninth_colour_is_kept_and_read_back_at_the_next_start()
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        info.AddUseColorKey(LevelMgr.AllColorCount);
+        info.AddUseColorKey(LevelMgr.AllColorCount);
+        Assert.Equal("{\"target\":[0,0,0,0,0,0,0,0,2]}", LocalSave.GetString(LevelInfo.UsingColorKey_Count_Key, ""));
+
+        var again = new LevelInfo();
+        Assert.Equal(2, again.UsingColorKeyCountList[8]);
+        Assert.True(again.MinusUseColorKey(9));
+        Assert.True(again.MinusUseColorKey(9));
+        Assert.False(again.MinusUseColorKey(9));
+    }
+
+    [Theory]
+    [InlineData(34, 6, false)]
+    [InlineData(35, 6, true)]
+    [InlineData(20, 6, false)]
+    [InlineData(20, 7, true)]
+    public void The_room_shown_is_the_room_in_progress_until_level_35_or_the_last_room(int level, int room, bool any)
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        info.CurLevel = level;
+        info.CurMapLevel = room;
+        var seen = Enumerable.Range(0, 200).Select(_ => info.GetSceneIndex()).ToHashSet();
+        Assert.Equal(any ? Enumerable.Range(0, 7).ToHashSet() : new HashSet<int> { room }, seen);
     }
 
     [Fact]
@@ -226,6 +301,12 @@ public sealed class LevelProgressionTests
     [InlineData(1, 0, true, 0f)]
     [InlineData(25, 5, false, 0.5f)]
     [InlineData(31, 6, false, 1f)]
+    [InlineData(1, 0, false, 0.5f)]
+    [InlineData(30, 5, false, 1f)]
+    [InlineData(21, 5, true, 0f)]
+    [InlineData(30, 5, true, 0.9f)]
+    [InlineData(40, 7, false, 1f)]
+    [InlineData(4, -1, false, 1f)]
     public void Room_progress_is_the_share_of_the_room_s_levels_won(int level, int room, bool atStart, float expected)
     {
         using var host = new HeadlessHost();
@@ -264,6 +345,8 @@ public sealed class LevelProgressionTests
     [InlineData(4, 2, true, false)]
     [InlineData(4, 3, true, true)]
     [InlineData(5, 0, true, true)]
+    [InlineData(30, 0, true, true)]
+    [InlineData(31, 0, true, true)]
     public void Props_show_unlocked_from_their_level_or_with_a_spare(int level, int owned, bool tool, bool refresh)
     {
         using var host = new HeadlessHost();
@@ -272,7 +355,8 @@ public sealed class LevelProgressionTests
         info.ToolUseTimes = owned;
         info.RefreshUseTimes = owned;
         Assert.Equal((tool, refresh), (info.ToolPropHasUnlock(), info.RefreshPropHasUnlock()));
-        Assert.Equal(level > 30, info.HasUnlockAll());
+        // Everything is unlocked once the last room's level, 30, is won.
+        Assert.Equal(level >= 31, info.HasUnlockAll());
     }
 
     [Fact]
@@ -378,6 +462,7 @@ public sealed class LevelProgressionTests
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_RefJson from Refjson/BoxPileData", "Pile templates BoxPileData are missing")]
     public void Without_the_pile_template_file_the_error_is_logged_and_levels_are_pyramids()
     {
         using var host = new HeadlessHost();
@@ -395,8 +480,17 @@ public sealed class LevelProgressionTests
     [InlineData("[[]]")]
     [InlineData("[[null]]")]
     [InlineData("[[{\"BoxType\":5},null]]")]
-    public void A_damaged_pile_template_is_left_out_with_a_warning_and_the_sound_ones_still_play(string damaged)
+    [InlineData("[[{\"BoxType\":2000000000}]]", "the size 2000000000")]
+    [InlineData("[[{\"BoxType\":3}],[{\"BoxType\":-3}]]", "the size -3")]
+    [InlineData("[[{\"BoxType\":4}]]", "the size 4")]
+    [InlineData("[[{\"BoxType\":3,\"remainKey\":2}]]", "keys already taken")]
+    [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":1e30,\"y\":0,\"z\":0}}]]", "outside the pile")]
+    [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":0,\"y\":-11,\"z\":0}}]]", "outside the pile")]
+    [InlineData("too many", "more than the 300")]
+    public void A_damaged_pile_template_is_left_out_with_a_warning_and_the_sound_ones_still_play(string damaged, string reason = "")
     {
+        if (damaged == "too many")
+            damaged = "[[" + string.Join(",", Enumerable.Repeat("{\"BoxType\":3}", LevelMgr.MaxBoxesPerTemplate + 1)) + "]]";
         using var host = new HeadlessHost();
         const string sound = "[[{\"BoxType\":3,\"Pos\":{\"x\":0,\"y\":0,\"z\":0}}]]";
         host.World.Resources.Register(LocalAssetMgr.basic_refjson + LevelMgr.SaveKey, new TextAsset(
@@ -404,13 +498,53 @@ public sealed class LevelProgressionTests
         Start();
         var mgr = LevelMgr.Instance;
 
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Pile template 0 of BoxPileData", StringComparison.Ordinal));
+        var warning = Assert.Single(Log.Messages(LogLevel.Warning), m => m.Contains("Pile template 0 of BoxPileData is left out", StringComparison.Ordinal));
+        Assert.Contains(reason, warning);
         Assert.Equal(1, mgr.SpecialTemplateCount);
         // The cycle after a pyramid takes the first template, which is now the sound one.
         var d = mgr.GenerateRandomLevel(7, -1);
         Assert.Equal(0, d.StackType);
         Assert.Equal(BoxType.Small, Assert.Single(LevelKit.Boxes(d)).BoxType);
         Assert.Equal(3, d.LockCount);
+    }
+
+    [Fact]
+    public void Three_hundred_levels_played_leave_one_saved_record_in_the_store()
+    {
+        using var host = new HeadlessHost();
+        // Records left by an earlier version, and by levels won before won records were removed.
+        LocalSave.SetString(LevelMgr.StageLevelBase + "0.9.0" + "4", "{}");
+        LocalSave.SetString(LevelMgr.StageLevelBase + AppInfo.Version + "0", "{}");
+        var info = Start();
+        for (int i = 0; i < 300; i++)
+        {
+            Send.SendMsg(SendType.NextLevel, true);
+            Send.SendMsg(SendType.NextLevel, false);
+        }
+
+        Assert.Equal(301, info.CurLevel);
+        var records = host.World.Prefs.Keys.Where(k => k.StartsWith(LevelMgr.StageLevelBase, StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { LevelMgr.RecordKey(301) }, records);
+        Assert.Equal(LevelDataJson.Write(info.levelData!), LocalSave.GetString(LevelMgr.RecordKey(301), ""));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("an int")]
+    public void An_empty_or_wrongly_typed_saved_record_is_reported_and_the_level_made_afresh(string stored)
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt("CUR_LEVEL", 3);
+        var key = LevelMgr.StageLevelBase + AppInfo.Version + "3";
+        if (stored.Length == 0) LocalSave.SetString(key, "");
+        else LocalSave.SetInt(key, 7);
+
+        var info = Start();
+
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.StartsWith($"Saved level {key} could not be read (it is empty or not text)", StringComparison.Ordinal));
+        Assert.Equal(3, info.levelData!.LevelID);
+        Assert.True(info.levelData.LockCount > 0);
+        Assert.Equal(LevelDataJson.Write(info.levelData), LocalSave.GetString(key, ""));
     }
 
     [Fact]

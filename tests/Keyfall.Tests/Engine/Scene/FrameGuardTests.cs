@@ -6,6 +6,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Engine.Scene;
 
@@ -50,6 +51,12 @@ public sealed class FrameGuardTests
     [InlineData(Failing.Present)]
     public void A_backend_step_that_throws_is_logged_and_the_frames_go_on(Failing failing)
     {
+        ExpectedErrors.Expect(failing switch
+        {
+            Failing.PointerRead => "Reading the pointer",
+            Failing.DrawListStart => "Starting the frame's drawing",
+            _ => "Showing the frame",
+        });
         using var host = new HeadlessHost();
         var backend = new FailingBackend(failing);
         var world = new World(backend, new PreferenceStore(host.DataDir));
@@ -66,6 +73,7 @@ public sealed class FrameGuardTests
         finally { world.Detach(); }
     }
 
+    // No error is declared: the store tells a failed write as a warning, and the frame's own guard never sees it.
     [Fact]
     public void A_preference_write_that_throws_does_not_end_the_frame_loop()
     {
@@ -77,6 +85,8 @@ public sealed class FrameGuardTests
             var counter = new SceneObject("Counter").AddComponent<Counter>();
             world.Prefs.SetInt("level", 3);
             for (int i = 0; i < 120; i++) world.Tick(1f / 60f);
+            // The file is written on the store's worker, which headless frames can outrun; its failure is told once it is done.
+            world.Prefs.WaitForPendingWrite();
 
             Assert.Equal(120, counter.Updates);
             Assert.Contains(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("prefer", StringComparison.OrdinalIgnoreCase));
@@ -85,6 +95,7 @@ public sealed class FrameGuardTests
     }
 
     [Fact]
+    [ExpectsErrors("Reading the pointer")]
     public void A_pointer_script_that_throws_leaves_the_pointer_where_it_was()
     {
         using var host = new HeadlessHost();
