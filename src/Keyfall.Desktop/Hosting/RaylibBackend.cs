@@ -45,13 +45,19 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (closing windows), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
-        AppInfo.DisplayRefreshRate = Math.Max(1, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        AppInfo.DisplayRefreshRate = RefreshRateOr60(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         ApplyPacing();
         _text = new TextRenderer();
         _scene = new SceneRenderer();
         _ui = new UIRenderer(_text);
         _audio = new RaylibAudio(audio);
     }
+
+    /// <summary>
+    /// A display that reports no real refresh rate (Xvfb answers 0 or 1) counts as 60 Hz; taken
+    /// as it is, the pacing would cap the game at one frame a second.
+    /// </summary>
+    internal static int RefreshRateOr60(int reported) => reported >= 20 ? reported : 60;
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();

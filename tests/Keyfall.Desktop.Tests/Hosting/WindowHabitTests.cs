@@ -121,4 +121,40 @@ public sealed class WindowHabitTests : IDisposable
         var monitors = new[] { new WindowPlacement(0, 0, 1920, 1080), new WindowPlacement(1920, 0, 1920, 1080) };
         Assert.Equal(on, WindowMemory.IsOnScreen(new WindowPlacement(x, y, 600, 900), monitors));
     }
+
+    [Theory]
+    [InlineData(0, 60)]
+    [InlineData(1, 60)]
+    [InlineData(60, 60)]
+    [InlineData(144, 144)]
+    [InlineData(30, 30)]
+    public void A_display_without_a_real_refresh_rate_is_paced_as_sixty_hertz(int reported, int used)
+    {
+        Assert.Equal(used, RaylibBackend.RefreshRateOr60(reported));
+    }
+
+    [Fact]
+    public void A_screen_script_taps_at_its_frames_at_window_fractions_and_opens_windows_by_name()
+    {
+        var taps = ScreenScript.ParseTaps("10:0.5,0.25; 12:1,0 bad 3:2,0.5");
+        var opens = ScreenScript.ParseOpens("RateWindow@11 ShopWindow Broken@x");
+        Assert.Equal(new[] { 10L, 12L }, taps.Select(t => t.Frame));
+        Assert.Equal(new[] { (11L, "RateWindow") }, opens);
+        Assert.Equal(4, Log.Messages(LogLevel.Warning).Count(m => m.Contains("left out", StringComparison.Ordinal)));
+
+        var opened = new List<string>();
+        var script = new ScreenScript(taps, opens, () => new System.Numerics.Vector2(540, 960));
+        var device = new Keyfall.Engine.Input.PointerSample(new System.Numerics.Vector2(7, 7), false);
+        var seen = new List<Keyfall.Engine.Input.PointerSample>();
+        for (long f = 9; f <= 13; f++)
+        {
+            script.BeforeFrame(f, opened.Add);
+            seen.Add(script.Next(device));
+        }
+        Assert.Equal(new[] { "RateWindow" }, opened);
+        Assert.Equal(device, seen[0]);                                                   // frame 9: the mouse
+        Assert.Equal(new Keyfall.Engine.Input.PointerSample(new(270, 240), true), seen[1]);  // 10: down
+        Assert.Equal(new Keyfall.Engine.Input.PointerSample(new(270, 240), false), seen[2]); // 11: up
+        Assert.Equal(new Keyfall.Engine.Input.PointerSample(new(540, 0), true), seen[3]);    // 12: the next tap
+    }
 }
