@@ -37,7 +37,7 @@ public sealed partial class IAPWaitWindow
 
         var desc = UIBuild.Text(UIBuild.Rect(bg.Node, "txtDesc", UIBuild.Centre, new Vector2(720, 300), new Vector2(0, -40)), "", 56, s_ink, bold: true);
         desc.BestFit = true;
-        desc.MinFontSize = 30;
+        desc.MinFontSize = 48;
 
         UIBuild.Button(bg.Node, "btnClose", UIBuild.Centre, new Vector2(400, 160), new Vector2(0, -290),
             ColorF.White, "", 60, sprite: "Atlas/UI/btn_green");

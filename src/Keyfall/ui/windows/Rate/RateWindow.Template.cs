@@ -48,10 +48,10 @@ public sealed partial class RateWindow
 
         var title = UIBuild.Text(UIBuild.Rect(bg.Node, "txtTitle", UIBuild.Centre, new Vector2(780, 110), new Vector2(0, -40)), "", 68, s_ink, bold: true);
         title.BestFit = true;
-        title.MinFontSize = 34;
+        title.MinFontSize = 48;
         var desc = UIBuild.Text(UIBuild.Rect(bg.Node, "txtDesc", UIBuild.Centre, new Vector2(760, 150), new Vector2(0, -170)), "", 50, s_ink);
         desc.BestFit = true;
-        desc.MinFontSize = 28;
+        desc.MinFontSize = 48;
 
         UIBuild.Button(bg.Node, "btnNo", UIBuild.Centre, new Vector2(340, 150), new Vector2(-190, -360),
             ColorF.White, "", 54, sprite: "Atlas/UI/btn_grey");

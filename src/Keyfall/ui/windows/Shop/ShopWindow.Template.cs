@@ -47,7 +47,7 @@ public sealed partial class ShopWindow
         UIBuild.Image(title, ColorF.White, "Atlas/UI/title_ribbon", raycast: false);
         var titleText = UIBuild.Text(UIBuild.Stretch(title.Node, "Text", 140, 58, 140, 38), "", 70, ColorF.White, bold: true);
         titleText.BestFit = true;
-        titleText.MinFontSize = 36;
+        titleText.MinFontSize = 48;
 
         var close = UIBuild.Rect(content.Node, "btnClose", UIBuild.Centre, new Vector2(130, 130), new Vector2(440, 700));
         UIBuild.Image(close, ColorF.White, "Atlas/UI/btn_round");
@@ -66,11 +66,11 @@ public sealed partial class ShopWindow
         UIBuild.Image(band, s_band, "Atlas/UI/pill", raycast: false, tintSprite: true);
         var bandText = UIBuild.Text(UIBuild.Stretch(band.Node, "Text", 30, 6, 30, 6), "", 54, ColorF.White, bold: true);
         bandText.BestFit = true;
-        bandText.MinFontSize = 30;
+        bandText.MinFontSize = 48;
         var held = UIBuild.Rect(ticket.Node, "AD tickets", UIBuild.Centre, new Vector2(860, 80), new Vector2(0, 270));
         var heldText = UIBuild.Text(UIBuild.Stretch(held.Node, "txt"), "", 48, s_ink, bold: true);
         heldText.BestFit = true;
-        heldText.MinFontSize = 28;
+        heldText.MinFontSize = 48;
         var plane = UIBuild.Rect(ticket.Node, "plane", UIBuild.Centre, new Vector2(960, 600), new Vector2(0, -80));
         // The first row's place; the rows themselves are copies made by the panel.
         BuildTicketItem().Node.SetParent(plane.Node, false);
@@ -82,9 +82,9 @@ public sealed partial class ShopWindow
         var pack = UIBuild.Rect(parent, name, UIBuild.Centre, new Vector2(450, 600), new Vector2(x, 0));
         var bg = UIBuild.Stretch(pack.Node, "bg");
         UIBuild.Image(bg, tint, "Atlas/UI/panel_inner", tintSprite: true);
-        var label = UIBuild.Text(UIBuild.Rect(bg.Node, "txtName", UIBuild.Centre, new Vector2(400, 90), new Vector2(0, 235)), "", 54, s_ink, bold: true);
+        var label = UIBuild.Text(UIBuild.Rect(bg.Node, "txtName", UIBuild.Centre, new Vector2(420, 130), new Vector2(0, 232)), "", 54, s_ink, bold: true);
         label.BestFit = true;
-        label.MinFontSize = 28;
+        label.MinFontSize = 48;
         var props = UIBuild.Rect(bg.Node, "props", UIBuild.Centre, new Vector2(420, 220), new Vector2(0, 60));
         PackProp(props.Node, "tool", -100, "icon_tool");
         PackProp(props.Node, "refresh", 100, "icon_refresh");
@@ -119,7 +119,7 @@ public sealed partial class ShopWindow
         var layout = UIBuild.Stretch(buy.Node, "layout", 16, 8, 16, 8);
         var price = UIBuild.Text(UIBuild.Stretch(layout.Node, "Text"), "", 58, ColorF.White, bold: true);
         price.BestFit = true;
-        price.MinFontSize = 30;
+        price.MinFontSize = 48;
         return item;
     }
 }

@@ -41,17 +41,17 @@ public sealed partial class StoreConfirmWindow
         UIBuild.Image(title, ColorF.White, "Atlas/UI/title_ribbon", raycast: false);
         var titleText = UIBuild.Text(UIBuild.Stretch(title.Node, "Text", 140, 56, 140, 36), "", 62, ColorF.White, bold: true);
         titleText.BestFit = true;
-        titleText.MinFontSize = 34;
+        titleText.MinFontSize = 48;
 
         var band = UIBuild.Rect(content.Node, "NoticeBand", UIBuild.Centre, new Vector2(780, 170), new Vector2(0, 190));
         UIBuild.Image(band, ColorF.FromHex("#DCEFFC"), "Atlas/UI/pill", raycast: false, tintSprite: true);
         var notice = UIBuild.Text(UIBuild.Rect(content.Node, "txtNotice", UIBuild.Centre, new Vector2(720, 150), new Vector2(0, 190)), "", 50, s_notice, bold: true);
         notice.BestFit = true;
-        notice.MinFontSize = 30;
+        notice.MinFontSize = 48;
 
         var product = UIBuild.Text(UIBuild.Rect(content.Node, "txtProduct", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, 10)), "", 72, s_ink, bold: true);
         product.BestFit = true;
-        product.MinFontSize = 36;
+        product.MinFontSize = 48;
         UIBuild.Text(UIBuild.Rect(content.Node, "txtPrice", UIBuild.Centre, new Vector2(500, 130), new Vector2(0, -130)), "", 96, ColorF.FromHex("#2E8B3A"), bold: true);
 
         UIBuild.Button(content.Node, "btnCancel", UIBuild.Centre, new Vector2(360, 160), new Vector2(-200, -340),
