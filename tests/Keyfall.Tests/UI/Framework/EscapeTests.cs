@@ -14,6 +14,8 @@ public sealed class EscapeTests
     public void With_only_the_HUD_open_Esc_opens_the_settings_window()
     {
         using var boot = ScreenKit.Boot();
+        boot.Host.Advance(2f); // the banner strip is up by now; it is no window and takes no Esc
+        Assert.True(AdBanner.IsShown);
         WindowMgr.Instance.Escape();
 
         if (boot.World.Resources.Contains("ui/Win_" + WindowMgr.EscapeOpens))
