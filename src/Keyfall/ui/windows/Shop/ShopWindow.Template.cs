@@ -18,7 +18,8 @@ public sealed partial class ShopWindow
     public const float TicketRowHeight = 180f;
 
     private static readonly ColorF s_ink = ColorF.FromHex("#7A3E1D");
-    private static readonly ColorF s_band = ColorF.FromHex("#C2703A");
+    // Dark enough for white text at 4.5:1 or better.
+    private static readonly ColorF s_band = ColorF.FromHex("#9A4F22");
 
     internal static void RegisterTemplate(ResourceStore store)
     {

@@ -52,7 +52,7 @@ public sealed partial class StoreConfirmWindow
         var product = UIBuild.Text(UIBuild.Rect(content.Node, "txtProduct", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, 10)), "", 72, s_ink, bold: true);
         product.BestFit = true;
         product.MinFontSize = 48;
-        UIBuild.Text(UIBuild.Rect(content.Node, "txtPrice", UIBuild.Centre, new Vector2(500, 130), new Vector2(0, -130)), "", 96, ColorF.FromHex("#2E8B3A"), bold: true);
+        UIBuild.Text(UIBuild.Rect(content.Node, "txtPrice", UIBuild.Centre, new Vector2(500, 130), new Vector2(0, -130)), "", 96, ColorF.FromHex("#1E6B2A"), bold: true);
 
         UIBuild.Button(content.Node, "btnCancel", UIBuild.Centre, new Vector2(360, 160), new Vector2(-200, -340),
             ColorF.White, "", 58, sprite: "Atlas/UI/btn_grey");
