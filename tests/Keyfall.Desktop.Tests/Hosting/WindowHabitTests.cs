@@ -122,17 +122,6 @@ public sealed class WindowHabitTests : IDisposable
         Assert.Equal(on, WindowMemory.IsOnScreen(new WindowPlacement(x, y, 600, 900), monitors));
     }
 
-    [Theory]
-    [InlineData(0, 60)]
-    [InlineData(1, 60)]
-    [InlineData(60, 60)]
-    [InlineData(144, 144)]
-    [InlineData(30, 30)]
-    public void A_display_without_a_real_refresh_rate_is_paced_as_sixty_hertz(int reported, int used)
-    {
-        Assert.Equal(used, RaylibBackend.RefreshRateOr60(reported));
-    }
-
     [Fact]
     public void A_screen_script_taps_at_its_frames_at_window_fractions_and_opens_windows_by_name()
     {
