@@ -25,13 +25,8 @@ public sealed partial class IAPWaitWindow : BaseWindowWrapper<IAPWaitWindow>
     /// <summary>Opens the wait screen; <paramref name="callback"/> hears the outcome when the player leaves it.</summary>
     public static void ShowWindow(Action<bool>? callback)
     {
-        var win = Instance;
-        if (win is null)
-        {
-            WindowMgr.Instance.OpenWindow<IAPWaitWindow>();
-            return;
-        }
-        win.successCallBack = callback;
+        // Without its template the window manager logs the missing window.
+        if (Instance is { } win) win.successCallBack = callback;
         WindowMgr.Instance.OpenWindow<IAPWaitWindow>();
     }
 
