@@ -46,12 +46,16 @@ public sealed class PurchaseTests
         Assert.Same(list[4], MyIAPManager.GetIAPData("pebbloryadticket3"));
         Assert.Null(MyIAPManager.GetIAPData("nothing"));
 
-        // Start-up again (a second Init) neither doubles the list nor the handlers.
+        // Start-up again (a second Init) neither doubles the list, the handlers nor the connection.
+        var stateChanges = ScreenKit.Count(SendType.RefreshPurchView);
         MyIAPManager.Instance.Init();
-        var success = ScreenKit.Count(SendType.PurchaseSuccess);
-        MyIAPManager.Instance.OnPurchaseSuccessEvent("x", 1);
+        boot.Host.Step(2);
+        Assert.Equal(0, stateChanges());
+        var failed = ScreenKit.Count(SendType.PurchaseFail);
+        MyIAPManager.Instance.Purchase("x"); // refused by the store, heard once by the game
+        boot.Host.Step(2);
         Assert.Equal(5, list.Count);
-        Assert.Equal(1, success());
+        Assert.Equal(1, failed());
     }
 
     [Fact]

@@ -306,5 +306,49 @@ public sealed class ShopWindowTests
         Assert.Equal("Waiting...", ScreenKit.Text(Wait, "BG/txtDesc"));
         Assert.False(ScreenKit.ShownSelf(Wait, "BG/btnClose"));
         Assert.False(Wait.isSuccess);
+        Assert.True(StoreConfirmWindow.IsAsking); // the failed purchase no longer blocks the store
+        Assert.Equal("Enjoy Pack", ScreenKit.Text(Sheet, "Root/txtProduct"));
+    }
+
+    [Fact]
+    public void An_answer_keeps_its_Confirm_button_and_a_reopened_wait_screen_counts_its_five_seconds_afresh()
+    {
+        using var boot = BootWithShop();
+        var host = boot.Host;
+        IAPManager.Mode = StoreMode.Fail;
+        Buy(boot, StarterBuy);
+        host.Advance(6f); // past the five seconds of the first opening
+        Assert.Equal("Confirm", ScreenKit.Text(Wait, "BG/btnClose/Text"));
+        Assert.Equal("Purchase Fail", ScreenKit.Text(Wait, "BG/txtDesc"));
+
+        // Opened with no answer, left by other means after a second, opened again a second later:
+        // the button comes five seconds after the second opening, not the first.
+        WindowMgr.Instance.CloseWindow<IAPWaitWindow>();
+        host.Advance(0.6f);
+        IAPWaitWindow.ShowWindow(null);
+        host.Advance(1f);
+        WindowMgr.Instance.CloseWindow<IAPWaitWindow>();
+        host.Advance(1f);
+        IAPWaitWindow.ShowWindow(null);
+        host.Advance(4f);
+        Assert.False(ScreenKit.ShownSelf(Wait, "BG/btnClose"));
+        host.Advance(1.1f);
+        Assert.True(ScreenKit.ShownSelf(Wait, "BG/btnClose"));
+        Assert.Equal("Close", ScreenKit.Text(Wait, "BG/btnClose/Text"));
+    }
+
+    [Fact]
+    public void A_closed_wait_screen_hears_no_more_results()
+    {
+        using var boot = BootWithShop();
+        IAPWaitWindow.ShowWindow(null);
+        WindowMgr.Instance.CloseWindow<IAPWaitWindow>();
+        Send.SendMsg(SendType.PurchaseSuccess, "pebbloryadticket1");
+        Send.SendMsg(SendType.PurchaseFail, "pebbloryadticket1");
+        Send.SendMsg(SendType.PurchasePending, "pebbloryadticket1");
+        Send.SendMsg(SendType.PurchaseRestoreResult, true);
+        Assert.Equal("Waiting...", ScreenKit.Text(Wait, "BG/txtDesc"));
+        Assert.False(Wait.isSuccess);
+        Assert.Equal(0, Wait.btnClose!.onClick.ListenerCount);
     }
 }
