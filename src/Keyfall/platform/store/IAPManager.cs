@@ -217,9 +217,5 @@ public static class IAPManager
     /// <summary>The price the store charges, in dollars.</summary>
     public static string PriceOf(IAPData data) => "$" + data.defaultPrice.ToString("0.00", CultureInfo.InvariantCulture);
 
-    private static void Report(string eventName, string? productID)
-    {
-        Log.Info("Store: " + eventName + (productID is null ? "" : " " + productID));
-        SDKBundle.TrackCustomEvent(eventName, productID is null ? Array.Empty<object>() : new object[] { productID });
-    }
+    private static void Report(string eventName, string? productID) => SDKBundle.Report("Store", eventName, productID);
 }
