@@ -84,9 +84,6 @@ public static class IAPManager
     /// <summary>The store has connected and takes purchases.</summary>
     public static bool IsReady => s_ready;
 
-    /// <summary>A purchase is being confirmed or answered.</summary>
-    public static bool IsPurchasing => s_inFlight is not null;
-
     /// <summary>Takes the product list and connects; the store is ready a frame later, as a real one is after its handshake.</summary>
     public static void Init(List<IAPData> list)
     {
