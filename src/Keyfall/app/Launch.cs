@@ -7,6 +7,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Field;
 using Keyfall.Level;
+using Keyfall.Localization;
 using Keyfall.UI;
 
 namespace Keyfall.App;
@@ -33,6 +34,10 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         CultureInfo.DefaultThreadCurrentUICulture = en;
         CultureInfo.CurrentCulture = en;
         CultureInfo.CurrentUICulture = en;
+
+        // Every label the screens set from a key follows the language from now on, the loading
+        // window's too: it shows its keys until the tables are in, then re-texts itself.
+        Util.TextBinder = LangProxy.Bind;
 
         // The routine host and the sound manager ride on this object, which lives for the whole run.
         if (GetComponent<CoDelegator>() is null) AddComponent<CoDelegator>();
@@ -82,7 +87,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         // MyIAPManager.Instance.Init();
         // MyAdManager.Instance.Init();
         SettingsMgr.Instance.Init();
-        // LanguageMgr.Instance.Init();
+        LanguageMgr.Instance.Init();
         ObjectPool.Instance.Init();
         // _ = BattleMgr.Instance;   (created here; its Init does nothing)
         GradeMgr.Instance.Init();
