@@ -41,7 +41,7 @@ public sealed class StartupTests
             "RefDataMgr Init Start!!!",
             "LoadTable:<units> end !!! cnt:4",
             "LoadTable:<shop> end !!! cnt:4",
-            "LoadTable:<language> end !!! cnt:7",
+            "LoadTable:<language> end !!! cnt:13",
             "RefDataMgr Init End!!!",
         });
         expected.AddRange(s_closeAll);
