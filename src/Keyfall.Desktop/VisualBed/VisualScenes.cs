@@ -21,6 +21,8 @@ internal static class VisualScenes
             ["triggers"] = TriggerScene.Build,
             ["animation"] = AnimationScene.Build,
             ["ui-layout"] = UILayoutScene.Build,
+            ["settings"] = GameWindowScene.Settings,
+            ["languages"] = GameWindowScene.Languages,
         };
 
     public static string Names => string.Join(", ", All.Keys);

@@ -64,13 +64,17 @@ public sealed partial class LanguageWindow
         return button.Owner;
     }
 
-    /// <summary>Puts the button of list place <paramref name="index"/> into its row and column.</summary>
-    internal static void PlaceLangButton(SceneObject button, int index)
+    /// <summary>
+    /// Puts the button of list place <paramref name="index"/> (of <paramref name="count"/>) into
+    /// its row and column; a last button alone in its row sits in the middle.
+    /// </summary>
+    internal static void PlaceLangButton(SceneObject button, int index, int count)
     {
         var rect = button.GetComponent<UIRect>();
         if (rect is null) return;
         int row = index / Columns, col = index % Columns;
-        float x = (col - (Columns - 1) / 2f) * (s_buttonSize.X + s_gap.X);
+        bool alone = col == 0 && index == count - 1;
+        float x = alone ? 0f : (col - (Columns - 1) / 2f) * (s_buttonSize.X + s_gap.X);
         float y = -s_gap.Y - row * (s_buttonSize.Y + s_gap.Y) - s_buttonSize.Y / 2f;
         rect.Place(UIBuild.Top, s_buttonSize, new Vector2(x, y));
     }

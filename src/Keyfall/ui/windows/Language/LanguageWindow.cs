@@ -28,7 +28,7 @@ public sealed partial class LanguageWindow : BaseWindowWrapper<LanguageWindow>
         for (int i = 0; i < languages.Count; i++)
         {
             var copy = BuildLangButton(layout, "Button" + i);
-            PlaceLangButton(copy, i);
+            PlaceLangButton(copy, i, languages.Count);
             btnViewList.Add(new LangBtnView(copy, languages[i].Key));
         }
     }
