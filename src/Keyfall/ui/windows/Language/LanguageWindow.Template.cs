@@ -15,7 +15,7 @@ public sealed partial class LanguageWindow
     public const string TemplatePath = "ui/Win_LanguageWindow";
 
     private const int Columns = 2;
-    private static readonly Vector2 s_buttonSize = new(400, 118);
+    private static readonly Vector2 s_buttonSize = new(455, 118);
     private static readonly Vector2 s_gap = new(30, 22);
 
     internal static void RegisterTemplate(ResourceStore store)
@@ -34,20 +34,20 @@ public sealed partial class LanguageWindow
 
     private static void BuildContent(Node root)
     {
-        var content = UIBuild.Rect(root, "Root", UIBuild.Centre, new Vector2(980, 1500));
-        var bg = UIBuild.Rect(content.Node, "BG", UIBuild.Centre, new Vector2(960, 1380), new Vector2(0, -50));
+        var content = UIBuild.Rect(root, "Root", UIBuild.Centre, new Vector2(1060, 1500));
+        var bg = UIBuild.Rect(content.Node, "BG", UIBuild.Centre, new Vector2(1040, 1380), new Vector2(0, -50));
         UIBuild.Image(bg, ColorF.White, "Atlas/UI/panel");
 
         var title = UIBuild.Rect(bg.Node, "Title", UIBuild.Top, new Vector2(820, 200), new Vector2(0, 40));
         UIBuild.Image(title, ColorF.White, "Atlas/UI/title_ribbon", raycast: false);
         SettingWindow.Caption(UIBuild.Stretch(title.Node, "Text", 150, 60, 150, 40), 72, ColorF.White);
 
-        var close = UIBuild.Button(bg.Node, "btnClose", UIBuild.Centre, new Vector2(130, 130), new Vector2(440, 640),
+        var close = UIBuild.Button(bg.Node, "btnClose", UIBuild.Centre, new Vector2(130, 130), new Vector2(450, 640),
             ColorF.White, sprite: "Atlas/UI/btn_red");
         var icon = UIBuild.Rect(close.Node, "Icon", UIBuild.Centre, new Vector2(80, 80));
         UIBuild.Image(icon, ColorF.White, "Atlas/UI/icon_close", raycast: false);
 
-        var inner = UIBuild.Rect(bg.Node, "Bg", UIBuild.Centre, new Vector2(880, 1160), new Vector2(0, -60));
+        var inner = UIBuild.Rect(bg.Node, "Bg", UIBuild.Centre, new Vector2(980, 1160), new Vector2(0, -60));
         UIBuild.Image(inner, ColorF.White, "Atlas/UI/panel_inner", raycast: false);
         var layout = UIBuild.Stretch(inner.Node, "Layout", 20, 20, 20, 20);
         BuildLangButton(layout.Node, "Button");
@@ -57,10 +57,11 @@ public sealed partial class LanguageWindow
     internal static SceneObject BuildLangButton(Node parent, string name)
     {
         var button = UIBuild.Button(parent, name, UIBuild.Top, s_buttonSize, Vector2.Zero, ColorF.White, sprite: "Atlas/UI/btn_blue");
-        var check = UIBuild.Rect(button.Node, "Check", new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(44, 4));
+        // The mark sits on the button's left edge, clear of even the longest name.
+        var check = UIBuild.Rect(button.Node, "Check", new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(-6, 4));
         UIBuild.Image(check, ColorF.White, "Atlas/UI/icon_check", raycast: false);
         check.Owner.SetActive(false);
-        SettingWindow.Caption(UIBuild.Stretch(button.Node, "Text", 76, 10, 76, 10), 50, ColorF.White);
+        SettingWindow.Caption(UIBuild.Stretch(button.Node, "Text", 18, 10, 14, 10), 54, ColorF.White);
         return button.Owner;
     }
 

@@ -57,7 +57,7 @@ public sealed partial class SettingWindow
         Icon(button.Node, "Icon", "icon_language", 84, new Vector2(-235, 4));
         Caption(UIBuild.Stretch(button.Node, "Text", 120, 14, 40, 14), 56, ColorF.White);
 
-        var restore = UIBuild.Button(bg.Node, "btnRestore", UIBuild.Centre, new Vector2(520, 130), new Vector2(0, -420),
+        var restore = UIBuild.Button(bg.Node, "btnRestore", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, -420),
             ColorF.White, sprite: "Atlas/UI/btn_green");
         Caption(UIBuild.Stretch(restore.Node, "Text", 24, 10, 24, 10), 50, ColorF.White);
     }
@@ -78,12 +78,16 @@ public sealed partial class SettingWindow
         UIBuild.Image(rect, ColorF.White, "Atlas/UI/" + sprite, raycast: false);
     }
 
-    // A label that shrinks to fit a long translation rather than spilling out of its place.
+    /// <summary>The smallest a label may shrink to: 24 pixels on a screen 960 pixels high.</summary>
+    internal const float MinLabelSize = 48f;
+
+    // A label that shrinks to fit a long translation rather than spilling out of its place, but
+    // never below what still reads on a small phone.
     internal static UIText Caption(UIRect rect, float size, ColorF color)
     {
         var text = UIBuild.Text(rect, "", size, color, bold: true);
         text.BestFit = true;
-        text.MinFontSize = size * 0.7f;
+        text.MinFontSize = MathF.Max(MinLabelSize, size * 0.7f);
         return text;
     }
 }
