@@ -24,10 +24,12 @@ public static class Program
         using var quit = new QuitSignal();
         using var window = OpenWindow(options);
         if (window is null) return 1;
+        var stats = options.FrameStats ? new FrameStats() : null;
+        window.Stats = stats;
         if (options.ScreenshotPath is { } shot)
             window.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
-        var host = new DesktopHost(window, new PreferenceStore(AppInfo.DataDirectory()), options, quit, order);
+        var host = new DesktopHost(window, new PreferenceStore(AppInfo.DataDirectory()), options, quit, order) { Stats = stats };
         host.Start(firstScreen);
         host.Run();
         return 0;
@@ -52,7 +54,7 @@ public static class Program
         }
         try
         {
-            return new RaylibBackend(options.Audio, options.Multisample, options.WindowSize.Width, options.WindowSize.Height);
+            return new RaylibBackend(options.Audio, options.Multisample, options.WindowSize.Width, options.WindowSize.Height, options.Uncapped);
         }
         catch (InvalidOperationException ex)
         {

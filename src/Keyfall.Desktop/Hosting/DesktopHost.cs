@@ -27,6 +27,9 @@ internal sealed class DesktopHost
     public IWindowBackend Window { get; }
     public World World { get; }
 
+    /// <summary>The frame-time report (KEYFALL_FRAME_STATS=1), told where each frame starts and ends; null when off.</summary>
+    public FrameStats? Stats { get; init; }
+
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
@@ -48,7 +51,9 @@ internal sealed class DesktopHost
     /// <summary>One frame of the window's time. The sound device's upkeep is the world's, inside the tick.</summary>
     public void Step()
     {
+        Stats?.BeginFrame();
         World.Tick(Window.FrameTime);
+        Stats?.EndFrame();
         Frames++;
     }
 
@@ -58,6 +63,8 @@ internal sealed class DesktopHost
         var clock = Stopwatch.StartNew();
         string? reason;
         while ((reason = StopReason()) is null) Step();
+        // The frames since the last report get their line too.
+        Stats?.Report();
         Log.Info($"Quitting: {reason} ({Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s)");
         World.Quit();
         World.Detach();

@@ -7,14 +7,21 @@ namespace Keyfall.Desktop.Hosting;
 /// KEYFALL_SCREENSHOT (a PNG path) with KEYFALL_SCREENSHOT_FRAME (default 60),
 /// KEYFALL_EXIT_AFTER_FRAMES, KEYFALL_SCENE (a visual-bed scene instead of the game),
 /// KEYFALL_NO_AUDIO=1 (do not open the sound device), KEYFALL_MSAA=0 (no edge smoothing,
-/// for software renderers) and KEYFALL_WINDOW_SIZE=WxH (the window's size at start, to see a
-/// layout at another shape of screen).
+/// for software renderers), KEYFALL_WINDOW_SIZE=WxH (the window's size at start, to see a
+/// layout at another shape of screen), KEYFALL_UNCAPPED=1 (no frame-rate cap and no vertical
+/// sync, to measure) and KEYFALL_FRAME_STATS=1 (a frame-time line in the log every five seconds).
 /// </summary>
 internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFrame, int ExitAfterFrames, string? Scene,
     bool Audio, bool Multisample)
 {
     /// <summary>The window's size at start; the portrait default unless KEYFALL_WINDOW_SIZE asks for another.</summary>
     public (int Width, int Height) WindowSize { get; init; } = (RaylibBackend.StartWidth, RaylibBackend.StartHeight);
+
+    /// <summary>Run as fast as the machine draws, ignoring the game's frame-rate cap and sync.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Log the frame-time report.</summary>
+    public bool FrameStats { get; init; }
 
     public static DesktopOptions FromEnvironment(Func<string, string?>? read = null)
     {
@@ -26,7 +33,11 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
         bool audio = Blank(read("KEYFALL_NO_AUDIO")) is not ("1" or "true" or "yes");
         bool msaa = Blank(read("KEYFALL_MSAA")) is not ("0" or "false" or "no");
         var options = new DesktopOptions(shot is null ? null : Path.GetFullPath(shot), Math.Max(1, shotFrame), Math.Max(0, exitAfter),
-            scene, audio, msaa);
+            scene, audio, msaa)
+        {
+            Uncapped = On(read("KEYFALL_UNCAPPED")),
+            FrameStats = On(read("KEYFALL_FRAME_STATS")),
+        };
         return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size } : options;
     }
 
@@ -41,6 +52,8 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
         bool fits = w >= RaylibBackend.MinWidth && h >= RaylibBackend.MinHeight && w <= 8192 && h <= 8192;
         return fits ? (w, h) : null;
     }
+
+    private static bool On(string? s) => Blank(s) is "1" or "true" or "yes";
 
     private static string? Blank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
 

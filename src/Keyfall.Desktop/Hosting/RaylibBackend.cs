@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Keyfall.Desktop.Audio;
 using Keyfall.Desktop.Rendering;
@@ -12,8 +13,9 @@ using Raylib_cs;
 namespace Keyfall.Desktop.Hosting;
 
 /// <summary>
-/// The engine's backend on a desktop: a resizable portrait window titled "Keyfall" at 60 frames a
-/// second, the mouse as the pointer, the 3D scene then the UI drawn each frame, text in the
+/// The engine's backend on a desktop: a resizable portrait window titled "Keyfall", paced by the
+/// frame rate and vertical sync the game asks for (<see cref="AppInfo"/>) unless told to run
+/// uncapped, the mouse as the pointer, the 3D scene then the UI drawn each frame, text in the
 /// system's fonts and sound through raylib's device.
 /// </summary>
 internal sealed class RaylibBackend : IWindowBackend, IDisposable
@@ -28,10 +30,13 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
     private readonly UIRenderer _ui;
     private readonly TextRenderer _text;
     private readonly RaylibAudio _audio;
+    private readonly bool _uncapped;
+    private (int Rate, int VSync) _pacing = (-1, -1);
     private bool _disposed;
 
-    public RaylibBackend(bool audio = true, bool multisample = true, int width = StartWidth, int height = StartHeight)
+    public RaylibBackend(bool audio = true, bool multisample = true, int width = StartWidth, int height = StartHeight, bool uncapped = false)
     {
+        _uncapped = uncapped;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Smooth edges cost little on a graphics card but a lot on a software renderer (Xvfb).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
@@ -40,8 +45,8 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (closing windows), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(AppInfo.TargetFrameRate > 0 ? AppInfo.TargetFrameRate : 60);
         AppInfo.DisplayRefreshRate = Math.Max(1, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        ApplyPacing();
         _text = new TextRenderer();
         _scene = new SceneRenderer();
         _ui = new UIRenderer(_text);
@@ -55,6 +60,9 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
 
     /// <summary>Frames presented so far.</summary>
     public long FramesPresented { get; private set; }
+
+    /// <summary>Where the drawing parts of each frame are counted, when frame statistics are on.</summary>
+    public FrameStats? Stats { get; set; }
 
     /// <summary>Runs just before a frame is shown, with the frame's number (from 1); screenshots hook in here.</summary>
     public Action<long>? BeforeShow { get; set; }
@@ -84,12 +92,19 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
 
     public void Present(DrawList list)
     {
+        ApplyPacing();
+        long start = Stopwatch.GetTimestamp();
+        long sceneDone = start, uiDone = start;
         Raylib.BeginDrawing();
         try
         {
             Raylib.ClearBackground(SceneRenderer.ToColor(list.CameraEnabled ? list.Background with { A = 1f } : new Engine.Mathx.ColorF(0.08f, 0.06f, 0.05f)));
             _scene.Draw(list);
+            sceneDone = Stopwatch.GetTimestamp();
             _ui.Draw(list);
+            // The UI's last batch is drawn here rather than inside the swap, so it counts as the UI's.
+            Rlgl.DrawRenderBatchActive();
+            uiDone = Stopwatch.GetTimestamp();
             FramesPresented++;
             BeforeShow?.Invoke(FramesPresented);
         }
@@ -98,6 +113,26 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
             // A frame begun is always ended, or the next one would start inside it.
             Raylib.EndDrawing();
         }
+        Stats?.AddDrawing(sceneDone - start, uiDone - sceneDone, Stopwatch.GetTimestamp() - uiDone,
+            _scene.DrawCalls + _ui.Drawn, _scene.Triangles);
+    }
+
+    /// <summary>
+    /// Follows the game's frame-rate cap and vertical sync as they change (the game sets them while
+    /// it starts): a sync count of n caps the rate at the display's refresh ÷ n as well, since not
+    /// every display (Xvfb) waits for a refresh. Uncapped runs as fast as it can, for measuring.
+    /// </summary>
+    private void ApplyPacing()
+    {
+        var want = _uncapped ? (0, 0) : (AppInfo.TargetFrameRate, Math.Max(0, AppInfo.VSyncCount));
+        if (want == _pacing) return;
+        _pacing = want;
+        if (want.Item2 > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        int rate = _uncapped ? 0
+            : want.Item2 > 0 ? Math.Max(1, AppInfo.DisplayRefreshRate / want.Item2)
+            : want.Item1 > 0 ? want.Item1 : 60;
+        Raylib.SetTargetFPS(rate);
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG file; a path that cannot be written is a warning.</summary>

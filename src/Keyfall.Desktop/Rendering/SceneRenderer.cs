@@ -9,9 +9,12 @@ namespace Keyfall.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D part of a frame: every mesh of the draw list through the camera, lit by one
 /// directional light and an ambient colour (Lambert, a soft highlight scaled by the surface's gloss,
-/// a slight sky-and-floor tint in the ambient). The engine's world is left-handed and raylib's is
-/// right-handed, so every position, direction and matrix is mirrored in z on the way in. Each
-/// primitive is uploaded once, the first time it is drawn, and reused.
+/// a slight sky-and-floor tint in the ambient, wood grain where the material asks for it). The
+/// engine's world is left-handed and raylib's is right-handed, so every position, direction and
+/// matrix is mirrored in z on the way in. Each registered mesh is uploaded once, the first time it
+/// is drawn; draws of one mesh and one look are gathered and drawn as one instanced draw, so the
+/// cost follows the number of different parts, not the number of objects. See-through draws come
+/// last, one by one, in list order.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,16 +22,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 localPosition;
+        out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // The inverse transpose of the part's turn and stretch, from its cofactors: normals stay
+            // square to stretched faces, and the sign of the determinant undoes a mirror.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
+            // The grain follows the part's own axes at its drawn size, so a stretched primitive plank
+            // and a plank mesh made at its size show boards of the same width.
+            localPosition = vertexPosition * vec3(length(m[0]), length(m[1]), length(m[2]));
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -36,6 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 localPosition;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -43,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float gloss;
+        uniform float grain;
         out vec4 finalColor;
         void main()
         {
@@ -59,16 +76,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float highlight = pow(max(dot(n, h), 0.0), shininess) * gloss * 0.55 * step(0.0, ndl);
             // Light from above reads a touch brighter than light bounced off the floor.
             vec3 amb = ambient * mix(0.85, 1.1, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (amb + lightColor * diffuse) + lightColor * highlight;
-            finalColor = vec4(mix(lit, colDiffuse.rgb, unlit), colDiffuse.a);
+            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            if (grain > 0.0)
+            {
+                // Growth rings cut lengthwise: soft dark bands across the plank's height that wander
+                // slowly along its length, with a finer streak between them.
+                vec3 p = localPosition;
+                float w = p.y * 44.0 + p.z * 13.0 + sin(p.x * 2.1 + p.y * 4.0) * 1.8 + sin(p.x * 6.3 + p.z * 3.0) * 0.5;
+                float band = smoothstep(0.45, 1.0, 0.5 + 0.5 * sin(w));
+                float streak = 0.5 + 0.5 * sin(w * 3.7 + p.x * 1.3);
+                base *= 1.0 - grain * (band * 0.16 + streak * 0.04);
+            }
+            vec3 lit = base * (amb + lightColor * diffuse) + lightColor * highlight;
+            finalColor = vec4(mix(lit, base, unlit), colDiffuse.a * fragColor.a);
         }
         """;
 
-    private readonly Dictionary<(PrimitiveShape, float), Mesh> _meshes = new();
+    /// <summary>The draws of one mesh in one look this frame.</summary>
+    private sealed class Batch
+    {
+        public MeshDraw Look;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    private readonly record struct BatchKey(int Mesh, uint Rgba, float Unlit, float Gloss, float Grain);
+
+    // Uploads by mesh id: the library hands out small dense ids that hold for the whole process.
+    private Mesh[] _gpu = new Mesh[64];
+    private bool[] _uploaded = new bool[64];
+    private readonly List<int> _uploadedIds = new();
+    private readonly Dictionary<BatchKey, Batch> _byKey = new();
+    private readonly List<Batch> _batches = new();
+    private int _batchesUsed;
+    private readonly List<int> _seeThrough = new();
+    private readonly Matrix4x4[] _one = new Matrix4x4[1];
+
     private readonly Shader _shader;
     private readonly bool _lit;
     private Raylib_cs.Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locGloss;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locGloss, _locGrain;
     private const int CullFront = 0, CullBack = 1; // rlgl's face names
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -77,7 +130,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         // A driver without GLSL 3.30 hands back no shader at all (no locations to fill in) or
-        // raylib's own one; either way the scene keeps raylib's default shader and flat colours.
+        // raylib's own one; either way the scene keeps raylib's default shader and flat colours,
+        // one draw per part.
         _lit = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(_shader);
         if (!_lit)
         {
@@ -85,22 +139,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
+        // raylib 5.5 hands instanced draws their transforms through the model-matrix location.
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(_shader, "vertexColor");
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locGloss = Raylib.GetShaderLocation(_shader, "gloss");
+        _locGrain = Raylib.GetShaderLocation(_shader, "grain");
         _material.Shader = _shader;
     }
 
     private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
 
+    /// <summary>GL draws issued for the last frame's scene.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame's scene.</summary>
+    public long Triangles { get; private set; }
+
     public void Draw(DrawList list)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         if (!list.CameraEnabled || list.Meshes.Count == 0) return;
         var view = list.Camera;
         var eye = Flip(view.Position);
@@ -113,34 +178,86 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(_locViewPos, eye);
         }
 
+        Gather(list.Meshes);
         Begin3D(eye, eye + Flip(view.Forward), Flip(view.Up), view);
         // The mirror turns every triangle's winding round, so the faces to drop are GL's front ones.
-        // Flat shapes (planes, quads, confetti) are seen from both sides and are never culled.
+        // Double-sided meshes (planes, quads, confetti) are seen from both sides and never culled.
         Rlgl.SetCullFace(CullFront);
-        bool culling = true;
-        float lastUnlit = float.NaN, lastGloss = float.NaN;
+        _culling = true;
+        _lastUnlit = _lastGloss = _lastGrain = float.NaN;
+        for (int i = 0; i < _batchesUsed; i++)
+        {
+            var b = _batches[i];
+            DrawInstances(b.Look, b.Transforms, b.Count);
+        }
         var meshes = list.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
+        foreach (int i in _seeThrough)
         {
             var d = meshes[i];
-            if (d.Color.A <= 0.001f) continue;
-            var mesh = MeshFor(d.Shape, d.Param);
-            bool solid = d.Shape is not (PrimitiveShape.Plane or PrimitiveShape.Quad);
-            if (solid != culling)
-            {
-                if (solid) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
-                culling = solid;
-            }
-            if (_lit && d.Unlit != lastUnlit) { SetFloat(_locUnlit, d.Unlit); lastUnlit = d.Unlit; }
-            if (_lit && d.Gloss != lastGloss) { SetFloat(_locGloss, d.Gloss); lastGloss = d.Gloss; }
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(d.Color);
-            // raylib keeps matrices column-major for column vectors: the transpose of ours.
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(d.World * Mirror));
+            _one[0] = Matrix4x4.Transpose(d.World * Mirror);
+            DrawInstances(d, _one, 1);
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
+
+    /// <summary>Sorts this frame's draws into batches by mesh and look, reusing last frame's arrays.</summary>
+    private void Gather(List<MeshDraw> meshes)
+    {
+        for (int i = 0; i < _batchesUsed; i++) _batches[i].Count = 0;
+        _batchesUsed = 0;
+        _byKey.Clear();
+        _seeThrough.Clear();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var d = meshes[i];
+            if (d.Color.A <= 0.001f || d.Mesh is null) continue;
+            if (d.Color.A < 0.999f) { _seeThrough.Add(i); continue; }
+            var key = new BatchKey(d.Mesh.Id, Pack(ToColor(d.Color)), d.Unlit, d.Gloss, d.Grain);
+            if (!_byKey.TryGetValue(key, out var batch))
+            {
+                if (_batchesUsed == _batches.Count) _batches.Add(new Batch());
+                batch = _batches[_batchesUsed++];
+                batch.Look = d;
+                _byKey[key] = batch;
+            }
+            // raylib keeps matrices column-major for column vectors: the transpose of ours.
+            batch.Add(Matrix4x4.Transpose(d.World * Mirror));
+        }
+    }
+
+    private bool _culling;
+    private float _lastUnlit, _lastGloss, _lastGrain;
+
+    private void DrawInstances(in MeshDraw look, Matrix4x4[] transforms, int count)
+    {
+        var mesh = Uploaded(look.Mesh);
+        bool solid = !look.Mesh.Data.DoubleSided;
+        if (solid != _culling)
+        {
+            if (solid) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+            _culling = solid;
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(look.Color);
+        if (_lit)
+        {
+            if (look.Unlit != _lastUnlit) { SetFloat(_locUnlit, look.Unlit); _lastUnlit = look.Unlit; }
+            if (look.Gloss != _lastGloss) { SetFloat(_locGloss, look.Gloss); _lastGloss = look.Gloss; }
+            if (look.Grain != _lastGrain) { SetFloat(_locGrain, look.Grain); _lastGrain = look.Grain; }
+            Raylib.DrawMeshInstanced(mesh, _material, transforms, count);
+            DrawCalls++;
+        }
+        else
+        {
+            // raylib's own shader draws one part at a time.
+            for (int i = 0; i < count; i++) Raylib.DrawMesh(mesh, _material, transforms[i]);
+            DrawCalls += count;
+        }
+        Triangles += (long)mesh.TriangleCount * count;
+    }
+
+    private static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
 
     /// <summary>
     /// raylib's own 3D mode always clips at 0.01 and 1000; the camera's near and far planes give
@@ -161,13 +278,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private Mesh MeshFor(PrimitiveShape shape, float param)
+    private Mesh Uploaded(MeshHandle handle)
     {
-        var key = (shape, PrimitiveMesh.DetailKey(shape, param));
-        if (_meshes.TryGetValue(key, out var mesh)) return mesh;
-        mesh = Upload(PrimitiveMesh.Build(shape, key.Item2));
-        _meshes[key] = mesh;
-        return mesh;
+        int id = handle.Id;
+        if (id >= _gpu.Length)
+        {
+            int size = Math.Max(id + 1, _gpu.Length * 2);
+            Array.Resize(ref _gpu, size);
+            Array.Resize(ref _uploaded, size);
+        }
+        if (_uploaded[id]) return _gpu[id];
+        _gpu[id] = Upload(handle.Data);
+        _uploaded[id] = true;
+        _uploadedIds.Add(id);
+        return _gpu[id];
     }
 
     private static Mesh Upload(MeshData data)
@@ -175,9 +299,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
+        mesh.AllocColors();
         mesh.AllocIndices();
         data.Positions.AsSpan().CopyTo(mesh.VerticesAs<float>());
         data.Normals.AsSpan().CopyTo(mesh.NormalsAs<float>());
+        // Every mesh carries tints, white where it has none, so one shader serves them all.
+        var colors = mesh.ColorsAs<byte>();
+        if (data.Colors is { } c) c.AsSpan().CopyTo(colors);
+        else colors.Fill(255);
         data.Indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
@@ -192,8 +321,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
-        _meshes.Clear();
+        foreach (int id in _uploadedIds) Raylib.UnloadMesh(_gpu[id]);
+        _uploadedIds.Clear();
         // Frees the material's maps and our shader; raylib's default texture and shader stay its own.
         Raylib.UnloadMaterial(_material);
     }

@@ -26,8 +26,12 @@ internal sealed unsafe class UIRenderer : IDisposable
 
     public UIRenderer(TextRenderer text) => _text = text;
 
+    /// <summary>UI elements drawn in the last frame (raylib batches them into fewer GL draws).</summary>
+    public int Drawn { get; private set; }
+
     public void Draw(DrawList list)
     {
+        Drawn = 0;
         var items = list.UI;
         for (int i = 0; i < items.Count; i++)
         {
@@ -44,6 +48,7 @@ internal sealed unsafe class UIRenderer : IDisposable
                 Rlgl.Translatef(-d.Pivot.X, -d.Pivot.Y, 0);
             }
             var color = SceneRenderer.ToColor(d.Color);
+            Drawn++;
             switch (d.Kind)
             {
                 case UIDrawKind.Rect:

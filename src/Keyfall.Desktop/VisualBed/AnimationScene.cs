@@ -3,6 +3,7 @@ using Keyfall.Engine.Animation;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
+using Keyfall.Field;
 
 namespace Keyfall.Desktop.VisualBed;
 
@@ -17,7 +18,7 @@ internal static class AnimationScene
 {
     public static void Build(World world)
     {
-        SceneKit.AddCamera(new Vector3(0, 2.6f, -11.5f), new Vector3(0, -1.1f, 0), fov: 40f, background: ColorF.FromHex("#F4D9B5"));
+        SceneKit.AddCamera(new Vector3(0, 2.6f, -11.5f), new Vector3(0, -1.1f, 0), fov: 40f);
         SceneKit.AddSun();
         SceneKit.AddRoom(floorY: -0.62f, wallZ: 3f);
         var log = new SceneObject("Event log").AddComponent<AnimationLog>();
@@ -55,24 +56,24 @@ internal static class AnimationScene
         var band = Material.Plastic("band", ColorF.FromHex("#6B3F22"));
         var gold = Material.Plastic("gold", ColorF.FromHex("#FFC21F"));
         var inside = Material.Matte("inside", ColorF.FromHex("#5A2E1A"));
-        SceneKit.Shape("Body", PrimitiveShape.RoundedCube, wood, Vector3.Zero, new Vector3(2.2f, 1.2f, 1.4f), detail: 0.1f, parent: root.Node);
-        SceneKit.Shape("Hollow", PrimitiveShape.Cube, inside, new Vector3(0, 0.45f, 0), new Vector3(1.95f, 0.32f, 1.15f), parent: root.Node);
+        MeshBuild.Shape("Body", PrimitiveShape.RoundedCube, wood, Vector3.Zero, new Vector3(2.2f, 1.2f, 1.4f), detail: 0.1f, parent: root.Node);
+        MeshBuild.Shape("Hollow", PrimitiveShape.Cube, inside, new Vector3(0, 0.45f, 0), new Vector3(1.95f, 0.32f, 1.15f), parent: root.Node);
         foreach (float x in new[] { -0.7f, 0.7f })
-            SceneKit.Shape("Band", PrimitiveShape.RoundedCube, band, new Vector3(x, 0, 0), new Vector3(0.16f, 1.24f, 1.44f), detail: 0.2f, parent: root.Node);
-        SceneKit.Shape("Clasp", PrimitiveShape.RoundedCube, gold, new Vector3(0, 0.3f, -0.72f), new Vector3(0.34f, 0.4f, 0.08f), detail: 0.3f, parent: root.Node);
+            MeshBuild.Shape("Band", PrimitiveShape.RoundedCube, band, new Vector3(x, 0, 0), new Vector3(0.16f, 1.24f, 1.44f), detail: 0.2f, parent: root.Node);
+        MeshBuild.Shape("Clasp", PrimitiveShape.RoundedCube, gold, new Vector3(0, 0.3f, -0.72f), new Vector3(0.34f, 0.4f, 0.08f), detail: 0.3f, parent: root.Node);
 
         var hinge = new SceneObject("Lid", root.Node);
         hinge.Node.LocalPosition = new Vector3(0, 0.6f, 0.7f);
-        SceneKit.Shape("Top", PrimitiveShape.RoundedCube, wood, new Vector3(0, 0.2f, -0.7f), new Vector3(2.26f, 0.4f, 1.46f), detail: 0.12f, parent: hinge.Node);
+        MeshBuild.Shape("Top", PrimitiveShape.RoundedCube, wood, new Vector3(0, 0.2f, -0.7f), new Vector3(2.26f, 0.4f, 1.46f), detail: 0.12f, parent: hinge.Node);
         foreach (float x in new[] { -0.7f, 0.7f })
-            SceneKit.Shape("Band", PrimitiveShape.RoundedCube, band, new Vector3(x, 0.2f, -0.7f), new Vector3(0.16f, 0.44f, 1.5f), detail: 0.2f, parent: hinge.Node);
-        SceneKit.Shape("Lip", PrimitiveShape.RoundedCube, gold, new Vector3(0, 0.05f, -1.44f), new Vector3(0.3f, 0.22f, 0.08f), detail: 0.3f, parent: hinge.Node);
+            MeshBuild.Shape("Band", PrimitiveShape.RoundedCube, band, new Vector3(x, 0.2f, -0.7f), new Vector3(0.16f, 0.44f, 1.5f), detail: 0.2f, parent: hinge.Node);
+        MeshBuild.Shape("Lip", PrimitiveShape.RoundedCube, gold, new Vector3(0, 0.05f, -1.44f), new Vector3(0.3f, 0.22f, 0.08f), detail: 0.3f, parent: hinge.Node);
 
         var key = new SceneObject("Key", root.Node);
         key.Node.LocalPosition = new Vector3(0, 0.3f, 0);
-        SceneKit.Shape("Bow", PrimitiveShape.Torus, gold, new Vector3(0, 0.42f, 0), new Vector3(0.5f), new Vector3(-90, 0, 0), 0.3f, key.Node);
-        SceneKit.Shape("Shaft", PrimitiveShape.Cylinder, gold, new Vector3(0, -0.1f, 0), new Vector3(0.12f, 0.6f, 0.12f), parent: key.Node);
-        SceneKit.Shape("Bit", PrimitiveShape.RoundedCube, gold, new Vector3(0.12f, -0.3f, 0), new Vector3(0.2f, 0.14f, 0.1f), detail: 0.3f, parent: key.Node);
+        MeshBuild.Shape("Bow", PrimitiveShape.Torus, gold, new Vector3(0, 0.42f, 0), new Vector3(0.5f), new Vector3(-90, 0, 0), 0.3f, key.Node);
+        MeshBuild.Shape("Shaft", PrimitiveShape.Cylinder, gold, new Vector3(0, -0.1f, 0), new Vector3(0.12f, 0.6f, 0.12f), parent: key.Node);
+        MeshBuild.Shape("Bit", PrimitiveShape.RoundedCube, gold, new Vector3(0.12f, -0.3f, 0), new Vector3(0.2f, 0.14f, 0.1f), detail: 0.3f, parent: key.Node);
         key.SetActive(false);
 
         var closed = new AnimationClip("Closed", 1f, loop: true)
@@ -116,13 +117,13 @@ internal static class AnimationScene
         root.Node.LocalEulerAngles = new Vector3(0, 20, 0);
         var red = Material.Plastic("Red", SceneKit.Palette[5].Color);
         var metal = Material.Plastic("metal", new ColorF(0.82f, 0.84f, 0.88f));
-        SceneKit.Shape("Body", PrimitiveShape.RoundedCube, red, Vector3.Zero, new Vector3(1.1f, 0.95f, 0.5f), detail: 0.22f, parent: root.Node);
-        SceneKit.Shape("Keyhole", PrimitiveShape.Cylinder, Material.Matte("hole", ColorF.FromHex("#3B1010")),
+        MeshBuild.Shape("Body", PrimitiveShape.RoundedCube, red, Vector3.Zero, new Vector3(1.1f, 0.95f, 0.5f), detail: 0.22f, parent: root.Node);
+        MeshBuild.Shape("Keyhole", PrimitiveShape.Cylinder, Material.Matte("hole", ColorF.FromHex("#3B1010")),
             new Vector3(0, 0.05f, -0.24f), new Vector3(0.16f, 0.06f, 0.16f), new Vector3(-90, 0, 0), parent: root.Node);
         var shackle = new SceneObject("Shackle", root.Node);
         shackle.Node.LocalPosition = new Vector3(0, 0.5f, 0);
         // Turned about its left leg, as a real shackle swings free of the body.
-        SceneKit.Shape("Loop", PrimitiveShape.Torus, metal, new Vector3(0.0f, 0, 0), new Vector3(0.8f), new Vector3(-90, 0, 0), 0.22f, shackle.Node);
+        MeshBuild.Shape("Loop", PrimitiveShape.Torus, metal, new Vector3(0.0f, 0, 0), new Vector3(0.8f), new Vector3(-90, 0, 0), 0.22f, shackle.Node);
 
         var locked = new AnimationClip("Locked", 1f, loop: true).Position("Shackle", (0f, new Vector3(0, 0.5f, 0)));
         var unlock = new AnimationClip("Unlock", 1.0f)

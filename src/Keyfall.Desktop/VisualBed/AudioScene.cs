@@ -4,6 +4,7 @@ using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Tweening;
+using Keyfall.Field;
 
 namespace Keyfall.Desktop.VisualBed;
 
@@ -17,7 +18,7 @@ internal static class AudioScene
 {
     public static void Build(World world)
     {
-        SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: ColorF.FromHex("#F1D6B4"));
+        SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
         SceneKit.PlainLabel("audio", 0.5f, 0.05f, 0.035f);
         SceneKit.AddSun();
         var status = SceneKit.PlainLabel("", 0.5f, 0.76f, 0.024f);
@@ -27,15 +28,15 @@ internal static class AudioScene
         for (int i = 0; i < AudioBench.NoteCount; i++)
         {
             var (name, color) = SceneKit.Palette[i * 2 % SceneKit.Palette.Length];
-            bench.Bells.Add(SceneKit.Shape("Bell " + name, PrimitiveShape.Sphere, Material.Plastic(name, color),
+            bench.Bells.Add(MeshBuild.Shape("Bell " + name, PrimitiveShape.Sphere, Material.Plastic(name, color),
                 new Vector3(-1.5f + i * 0.75f, 0.6f, 0), new Vector3(0.4f + 0.06f * i)).Node);
         }
         // The music's volume as a bar that grows and shrinks with it.
-        SceneKit.Shape("Meter back", PrimitiveShape.RoundedCube, Material.Matte("meter", ColorF.FromHex("#C9A27A")),
+        MeshBuild.Shape("Meter back", PrimitiveShape.RoundedCube, Material.Matte("meter", ColorF.FromHex("#C9A27A")),
             new Vector3(0, -1.0f, 0.3f), new Vector3(3.3f, 0.45f, 0.2f), detail: 0.4f);
         var meter = new SceneObject("Meter");
         meter.Node.Position = new Vector3(-1.55f, -1.0f, 0);
-        SceneKit.Shape("Fill", PrimitiveShape.RoundedCube, Material.Plastic("fill", SceneKit.Palette[6].Color),
+        MeshBuild.Shape("Fill", PrimitiveShape.RoundedCube, Material.Plastic("fill", SceneKit.Palette[6].Color),
             new Vector3(0.5f, 0, 0), new Vector3(1f, 0.32f, 0.3f), detail: 0.3f, parent: meter.Node);
         bench.Meter = meter.Node;
         SceneKit.PlainLabel("music volume", 0.5f, 0.575f, 0.02f);

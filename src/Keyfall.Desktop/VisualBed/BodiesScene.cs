@@ -3,6 +3,7 @@ using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Physics;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
+using Keyfall.Field;
 
 namespace Keyfall.Desktop.VisualBed;
 
@@ -18,10 +19,10 @@ internal static class BodiesScene
         SceneKit.AddCamera(new Vector3(0, 1.5f, -12f), new Vector3(0, 0.8f, 0), fov: 44f);
         SceneKit.AddSun();
         SceneKit.AddRoom(floorY: -6f, wallZ: 3f);
-        var wood = Material.Matte("wood", SceneKit.Wood);
+        var wood = Material.Wood("wood", ColorLooks.Wood);
         for (int i = 0; i < 5; i++)
         {
-            var plank = SceneKit.Shape("Plank " + i, PrimitiveShape.RoundedCube, wood,
+            var plank = MeshBuild.Shape("Plank " + i, PrimitiveShape.RoundedCube, wood,
                 new Vector3(i % 2 == 0 ? -0.6f : 0.6f, -1.5f + i * 0.9f, 0), new Vector3(3.2f, 0.4f, 0.4f), detail: 0.12f);
             var body = plank.Owner.AddComponent<Rigidbody>();
             body.IsKinematic = true;
@@ -85,7 +86,7 @@ internal sealed class BoxRain : Component
         _clock += World.Time.DeltaTime;
         if (_clock < 0.35f) return;
         _clock = 0f;
-        var box = SceneKit.Shape("Falling box", PrimitiveShape.RoundedCube, _materials[_count++ % _materials.Length],
+        var box = MeshBuild.Shape("Falling box", PrimitiveShape.RoundedCube, _materials[_count++ % _materials.Length],
             new Vector3((float)_rng.NextDouble() * 4f - 2f, 8.5f, -0.8f), new Vector3(0.45f), detail: 0.18f);
         var body = box.Owner.AddComponent<Rigidbody>();
         // Already falling when it comes into sight at the top.

@@ -3,6 +3,7 @@ using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Tweening;
+using Keyfall.Field;
 
 namespace Keyfall.Desktop.VisualBed;
 
@@ -18,7 +19,7 @@ internal static class EaseScene
         const float distance = 32f, fov = 30f;
         float halfHeight = distance * MathF.Tan(fov * MathF.PI / 360f);
         float top = 7.25f, step = 0.4f;
-        SceneKit.AddCamera(new Vector3(0, 0, -distance), Vector3.Zero, fov: fov, background: ColorF.FromHex("#F1D6B4"));
+        SceneKit.AddCamera(new Vector3(0, 0, -distance), Vector3.Zero, fov: fov);
         SceneKit.AddSun();
         float ScreenY(float y) => 0.5f - y / (2f * halfHeight);
 
@@ -26,7 +27,7 @@ internal static class EaseScene
         {
             var (_, color) = SceneKit.Palette[i % SceneKit.Palette.Length];
             float y = top - i * step;
-            var cube = SceneKit.Shape("Ease " + eases[i], PrimitiveShape.RoundedCube, Material.Plastic(eases[i].ToString(), color),
+            var cube = MeshBuild.Shape("Ease " + eases[i], PrimitiveShape.RoundedCube, Material.Plastic(eases[i].ToString(), color),
                 new Vector3(-1.6f, y, 0), new Vector3(0.34f), detail: 0.2f);
             var runner = cube.Owner.AddComponent<EasePingPong>();
             runner.Ease = eases[i];
@@ -37,13 +38,13 @@ internal static class EaseScene
         }
 
         float row = top - eases.Length * step - 0.5f;
-        var shaken = SceneKit.Shape("Shake position", PrimitiveShape.RoundedCube, Material.Plastic("Red", SceneKit.Palette[5].Color),
+        var shaken = MeshBuild.Shape("Shake position", PrimitiveShape.RoundedCube, Material.Plastic("Red", SceneKit.Palette[5].Color),
             new Vector3(-3f, row - 0.6f, 0), new Vector3(0.8f), detail: 0.2f);
         shaken.Owner.AddComponent<ShakeAgain>().Scale = false;
-        var pulsed = SceneKit.Shape("Shake scale", PrimitiveShape.RoundedCube, Material.Plastic("Yellow", SceneKit.Palette[8].Color),
+        var pulsed = MeshBuild.Shape("Shake scale", PrimitiveShape.RoundedCube, Material.Plastic("Yellow", SceneKit.Palette[8].Color),
             new Vector3(-0.6f, row - 0.6f, 0), new Vector3(0.8f), detail: 0.2f);
         pulsed.Owner.AddComponent<ShakeAgain>().Scale = true;
-        var walker = SceneKit.Shape("Path", PrimitiveShape.Sphere, Material.Plastic("Blue", SceneKit.Palette[7].Color),
+        var walker = MeshBuild.Shape("Path", PrimitiveShape.Sphere, Material.Plastic("Blue", SceneKit.Palette[7].Color),
             new Vector3(1.6f, row, 0), new Vector3(0.5f));
         walker.Owner.AddComponent<PathLoop>();
         SceneKit.PlainLabel("tweens", 0.5f, 0.035f, 0.032f);

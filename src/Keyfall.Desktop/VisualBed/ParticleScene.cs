@@ -2,6 +2,7 @@ using System.Numerics;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
+using Keyfall.Field;
 
 namespace Keyfall.Desktop.VisualBed;
 
@@ -17,9 +18,9 @@ internal static class ParticleScene
         SceneKit.AddCamera(new Vector3(0, 1.5f, -11f), new Vector3(0, 1.2f, 0), fov: 44f);
         SceneKit.AddSun();
         SceneKit.AddRoom(floorY: -2f, wallZ: 3f);
-        SceneKit.Shape("Plank", PrimitiveShape.RoundedCube, Material.Matte("wood", SceneKit.Wood),
+        MeshBuild.Shape("Plank", PrimitiveShape.RoundedCube, Material.Wood("wood", ColorLooks.Wood),
             new Vector3(0, -1.2f, 0), new Vector3(4f, 0.4f, 0.4f), detail: 0.12f);
-        SceneKit.Shape("Board", PrimitiveShape.RoundedCube, Material.Matte("board", ColorF.FromHex("#5B2F3F")),
+        MeshBuild.Shape("Board", PrimitiveShape.RoundedCube, Material.Matte("board", ColorF.FromHex("#5B2F3F")),
             new Vector3(0, 3.4f, 1.2f), new Vector3(4.4f, 2.3f, 0.2f), detail: 0.1f);
 
         var confetti = new SceneObject("FX_Confetti");

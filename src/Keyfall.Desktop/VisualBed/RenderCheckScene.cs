@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
+using Keyfall.Field;
 
 namespace Keyfall.Desktop.VisualBed;
 
@@ -33,20 +34,20 @@ internal static class RenderCheckScene
             var (name, color) = SceneKit.Palette[i];
             var s = shapes[i];
             var at = new Vector3((i % 3 - 1) * 1.45f, 3.3f - (i / 3) * 1.45f, 0);
-            SceneKit.Shape($"{s.Shape} {name}", s.Shape, Material.Plastic(name, color), at, s.Scale, s.Euler, s.Detail);
+            MeshBuild.Shape($"{s.Shape} {name}", s.Shape, Material.Plastic(name, color), at, s.Scale, s.Euler, s.Detail);
         }
 
         // A plank with two padlocks, the way a layer of the field is built.
-        var wood = Material.Matte("wood", SceneKit.Wood);
-        SceneKit.Shape("Plank", PrimitiveShape.RoundedCube, wood, new Vector3(0, -0.75f, 0), new Vector3(4f, 0.45f, 0.35f), detail: 0.12f);
+        var wood = Material.Wood("wood", ColorLooks.Wood);
+        MeshBuild.Shape("Plank", PrimitiveShape.RoundedCube, wood, new Vector3(0, -0.75f, 0), new Vector3(4f, 0.45f, 0.35f), detail: 0.12f);
         for (int k = 0; k < 2; k++)
         {
             var (name, color) = SceneKit.Palette[k == 0 ? 5 : 7];
             var lockRoot = new SceneObject("Lock " + name);
             lockRoot.Node.Position = new Vector3(k == 0 ? -1f : 1f, -0.62f, -0.3f);
             var plastic = Material.Plastic(name, color);
-            SceneKit.Shape("Body", PrimitiveShape.RoundedCube, plastic, Vector3.Zero, new Vector3(0.5f, 0.42f, 0.22f), detail: 0.2f, parent: lockRoot.Node);
-            SceneKit.Shape("Shackle", PrimitiveShape.Torus, Material.Plastic("metal", new(0.82f, 0.84f, 0.88f)),
+            MeshBuild.Shape("Body", PrimitiveShape.RoundedCube, plastic, Vector3.Zero, new Vector3(0.5f, 0.42f, 0.22f), detail: 0.2f, parent: lockRoot.Node);
+            MeshBuild.Shape("Shackle", PrimitiveShape.Torus, Material.Plastic("metal", new(0.82f, 0.84f, 0.88f)),
                 new Vector3(0, 0.24f, 0), new Vector3(0.36f), new Vector3(-90, 0, 0), 0.22f, lockRoot.Node);
         }
 
@@ -54,7 +55,7 @@ internal static class RenderCheckScene
         for (int i = 0; i < 9; i++)
         {
             var (name, color) = SceneKit.Palette[i];
-            SceneKit.Shape("Box " + name, PrimitiveShape.RoundedCube, Material.Plastic(name, color),
+            MeshBuild.Shape("Box " + name, PrimitiveShape.RoundedCube, Material.Plastic(name, color),
                 new Vector3(-2f + i * 0.5f, -1.8f, -0.9f), new Vector3(0.4f, 0.38f, 0.4f), new Vector3(0, 10, 0), 0.18f);
         }
 

@@ -1,30 +1,23 @@
 using System.Numerics;
+using Keyfall.Core;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
+using Keyfall.Field;
+using Keyfall.Level;
 
 namespace Keyfall.Desktop.VisualBed;
 
-/// <summary>Small pieces every visual-bed scene needs: a camera, a sun, a warm room, a labelled shape.</summary>
+/// <summary>
+/// Small pieces every visual-bed scene needs: a camera, a sun, the warm room, labels. Shapes and
+/// colours come from the game's own mesh builder and colour table, so the bed shows what the
+/// field will.
+/// </summary>
 internal static class SceneKit
 {
-    /// <summary>The nine playable colours, in the game's colour order, as saturated as the boxes are.</summary>
+    /// <summary>The nine playable colours, in the game's colour order.</summary>
     public static readonly (string Name, ColorF Color)[] Palette =
-    {
-        ("Green", ColorF.FromHex("#3CC94B")),
-        ("Pink", ColorF.FromHex("#FF6FB5")),
-        ("Purple", ColorF.FromHex("#9B5CFF")),
-        ("LightBlue", ColorF.FromHex("#5BC8FF")),
-        ("Brown", ColorF.FromHex("#A8683A")),
-        ("Red", ColorF.FromHex("#F0383C")),
-        ("Teal", ColorF.FromHex("#1FBFA8")),
-        ("Blue", ColorF.FromHex("#2F6BFF")),
-        ("Yellow", ColorF.FromHex("#FFD21F")),
-    };
-
-    public static readonly ColorF RoomWall = ColorF.FromHex("#E9C9A0");
-    public static readonly ColorF RoomFloor = ColorF.FromHex("#B9825A");
-    public static readonly ColorF Wood = ColorF.FromHex("#C8924F");
+        ColorData.SortColor.Select(c => (c.ToString(), ColorLooks.Of(c))).ToArray();
     /// <summary>The dark brown the bed's notes are written in.</summary>
     public static readonly ColorF Ink = ColorF.FromHex("#3B2416");
 
@@ -44,7 +37,7 @@ internal static class SceneKit
         go.Node.EulerAngles = LookAngles(at, lookAt);
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = fov;
-        cam.Background = background ?? RoomWall;
+        cam.Background = background ?? RoomPalettes.Warm.Wall;
         return cam;
     }
 
@@ -59,26 +52,8 @@ internal static class SceneKit
         return light;
     }
 
-    /// <summary>A floor and a back wall in warm colours, the way the game's rooms read.</summary>
-    public static void AddRoom(float floorY = -1f, float wallZ = 6f)
-    {
-        Shape("Floor", PrimitiveShape.Cube, Material.Matte("floor", RoomFloor), new Vector3(0, floorY - 0.25f, 0), new Vector3(30, 0.5f, 30));
-        Shape("Wall", PrimitiveShape.Cube, Material.Matte("wall", RoomWall), new Vector3(0, 5, wallZ + 0.25f), new Vector3(30, 20, 0.5f));
-    }
-
-    public static MeshRenderer Shape(string name, PrimitiveShape shape, Material material, Vector3 at, Vector3 scale,
-        Vector3? euler = null, float detail = 0f, Node? parent = null)
-    {
-        var go = new SceneObject(name, parent);
-        go.Node.LocalPosition = at;
-        go.Node.LocalScale = scale;
-        if (euler is { } e) go.Node.LocalEulerAngles = e;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.ShapeParam = detail;
-        r.SharedMaterial = material;
-        return r;
-    }
+    /// <summary>The warm room the game opens in: its wooden floor and back wall.</summary>
+    public static void AddRoom(float floorY = -1f, float wallZ = 6f) => MeshBuild.Room(RoomPalettes.Warm, floorY, wallZ);
 
     public static ScreenLabel Label(string text, float x, float y, float size = 0.03f, float align = 0.5f, ColorF? color = null)
     {

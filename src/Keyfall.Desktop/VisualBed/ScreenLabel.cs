@@ -21,18 +21,28 @@ internal sealed class ScreenLabel : Component
     public ColorF Color { get; set; } = ColorF.White;
     public ColorF? Shadow { get; set; } = new ColorF(0, 0, 0, 0.45f);
 
-    protected override void OnEnable() => World.GetSystem<ScreenLabelSystem>();
+    protected override void OnEnable() => World.GetSystem<ScreenLabelSystem>().Add(this);
+    protected override void OnDisable() => World.FindSystem<ScreenLabelSystem>()?.Remove(this);
 }
 
-/// <summary>Adds every shown label to the frame's UI, after whatever the game's UI drew.</summary>
+/// <summary>
+/// Adds every shown label to the frame's UI, after whatever the game's UI drew. Labels join when
+/// shown, so a frame walks the labels only, not every object of a busy scene.
+/// </summary>
 internal sealed class ScreenLabelSystem : IWorldSystem
 {
+    private readonly List<ScreenLabel> _labels = new();
+
+    public void Add(ScreenLabel label) { if (!_labels.Contains(label)) _labels.Add(label); }
+    public void Remove(ScreenLabel label) => _labels.Remove(label);
+    public void OnComponentGone(Component c) { if (c is ScreenLabel l) Remove(l); }
+
     public void Render(DrawList list)
     {
         var world = World.Current;
         if (world is null) return;
         float h = world.ScreenHeight, w = world.ScreenWidth;
-        foreach (var label in world.FindComponents<ScreenLabel>())
+        foreach (var label in _labels)
         {
             if (!label.IsActiveAndEnabled || label.Text.Length == 0) continue;
             float size = MathF.Max(8f, label.Size * h);

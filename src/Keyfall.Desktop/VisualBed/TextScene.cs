@@ -27,7 +27,7 @@ internal static class TextScene
 
     public static void Build(World world)
     {
-        SceneKit.AddCamera(new System.Numerics.Vector3(0, 0, -10), System.Numerics.Vector3.Zero, background: ColorF.FromHex("#F4DEC0"));
+        SceneKit.AddCamera(new System.Numerics.Vector3(0, 0, -10), System.Numerics.Vector3.Zero);
         SceneKit.Label("text", 0.5f, 0.05f, 0.035f, color: ColorF.FromHex("#5A3A22"));
         for (int i = 0; i < Lines.Length; i++)
         {

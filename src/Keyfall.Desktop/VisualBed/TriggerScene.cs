@@ -3,6 +3,7 @@ using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Physics;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
+using Keyfall.Field;
 
 namespace Keyfall.Desktop.VisualBed;
 
@@ -17,7 +18,7 @@ internal static class TriggerScene
 {
     public static void Build(World world)
     {
-        SceneKit.AddCamera(new Vector3(0, 0.4f, -12f), new Vector3(0, 0.4f, 0), fov: 44f, background: ColorF.FromHex("#F4D9B5"));
+        SceneKit.AddCamera(new Vector3(0, 0.4f, -12f), new Vector3(0, 0.4f, 0), fov: 44f);
         SceneKit.AddSun();
         var board = new SceneObject("Trigger board").AddComponent<TriggerBoard>();
 
@@ -25,7 +26,7 @@ internal static class TriggerScene
         // Every lane has a shallow groove the boxes ride in, so the lanes read as tracks.
         var groove = Material.Matte("groove", ColorF.FromHex("#D9B48A"));
         foreach (float y in lanes)
-            SceneKit.Shape("Lane", PrimitiveShape.RoundedCube, groove, new Vector3(0, y, 0.9f), new Vector3(5.4f, 0.9f, 0.2f), detail: 0.3f);
+            MeshBuild.Shape("Lane", PrimitiveShape.RoundedCube, groove, new Vector3(0, y, 0.9f), new Vector3(5.4f, 0.9f, 0.2f), detail: 0.3f);
 
         Pad(board, "A1", new Vector3(-1.3f, lanes[0], 0));
         Pad(board, "A2", new Vector3(1.3f, lanes[0], 0));
@@ -78,7 +79,7 @@ internal static class TriggerScene
     private static TriggerMover Mover(TriggerBoard board, int colour, float lane, float amplitude, float speed, float phase, float x = 0f)
     {
         var (name, color) = SceneKit.Palette[colour];
-        var box = SceneKit.Shape(name, PrimitiveShape.RoundedCube, Material.Plastic(name, color),
+        var box = MeshBuild.Shape(name, PrimitiveShape.RoundedCube, Material.Plastic(name, color),
             new Vector3(x, lane, 0), new Vector3(0.62f), new Vector3(-12, 18, 0), 0.2f);
         box.Owner.AddComponent<BoxCollider>();
         var mover = box.Owner.AddComponent<TriggerMover>();

@@ -14,7 +14,7 @@ internal static class UIDrawScene
 {
     public static void Build(World world)
     {
-        SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: ColorF.FromHex("#F1D6B4"));
+        SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
         world.GetSystem<UIDrawBedSystem>();
         SceneKit.PlainLabel("ui-draws", 0.5f, 0.05f, 0.035f);
     }

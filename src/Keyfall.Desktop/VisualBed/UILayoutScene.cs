@@ -24,7 +24,7 @@ internal static class UILayoutScene
     public static void Build(World world)
     {
         UIAtlas.Register(world.Resources);
-        SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, background: ColorF.FromHex("#F3C99A"));
+        SceneKit.AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
 
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var bench = canvas.Owner.AddComponent<UILayoutBench>();

@@ -21,6 +21,7 @@ internal static class VisualScenes
             ["triggers"] = TriggerScene.Build,
             ["animation"] = AnimationScene.Build,
             ["ui-layout"] = UILayoutScene.Build,
+            ["dense-field"] = DenseFieldScene.Build,
             ["settings"] = GameWindowScene.Settings,
             ["languages"] = GameWindowScene.Languages,
         };

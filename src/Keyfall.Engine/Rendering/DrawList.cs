@@ -9,18 +9,22 @@ namespace Keyfall.Engine.Rendering;
 /// </summary>
 public enum PrimitiveShape { Cube, Sphere, Cylinder, Capsule, Torus, Cone, Plane, Quad, RoundedCube }
 
-/// <summary>One mesh to draw this frame: a primitive placed by a world matrix, with a colour.</summary>
+/// <summary>
+/// One mesh to draw this frame: a registered mesh placed by a world matrix, with its material's
+/// look. Draws of one mesh and one look are drawn together, so their order in the list does not
+/// matter, except for see-through ones, which are drawn after the rest in list order.
+/// </summary>
 public struct MeshDraw
 {
-    public PrimitiveShape Shape;
+    public MeshHandle Mesh;
     public Matrix4x4 World;
     public ColorF Color;
     /// <summary>0 = fully lit, 1 = drawn in its flat colour (glow, effects).</summary>
     public float Unlit;
-    /// <summary>Extra shape detail: the torus's tube ratio, a cone's top radius, a rounded cube's corner.</summary>
-    public float Param;
     /// <summary>0 = matte (wood, cloth), 1 = glossy (plastic, metal): the strength of the highlight.</summary>
     public float Gloss;
+    /// <summary>0 = a plain surface, 1 = full wood grain along the mesh's own x axis.</summary>
+    public float Grain;
 }
 
 /// <summary>Where the 3D scene is seen from.</summary>

@@ -16,6 +16,7 @@ public sealed class Material
     private readonly Dictionary<string, ColorF> _colors = new(StringComparer.Ordinal);
     private float _unlit;
     private float _gloss = 0.3f;
+    private float _grain;
     // Read for every renderer every frame, so it is kept until one of its two colours changes.
     private ColorF? _drawColor;
 
@@ -29,6 +30,9 @@ public sealed class Material
     /// <summary>A matte look for wood and cloth: almost no highlight.</summary>
     public static Material Matte(string name, ColorF color) => new(name, color) { Gloss = 0.08f };
 
+    /// <summary>Wood: matte, with grain running along the mesh's x axis (build planks lengthwise in x).</summary>
+    public static Material Wood(string name, ColorF color) => new(name, color) { Gloss = 0.08f, Grain = 1f };
+
     /// <summary>A coloured-plastic look: a clear soft highlight.</summary>
     public static Material Plastic(string name, ColorF color) => new(name, color) { Gloss = 0.6f };
 
@@ -39,6 +43,7 @@ public sealed class Material
         foreach (var (k, v) in source._colors) _colors[k] = v;
         _unlit = source._unlit;
         _gloss = source._gloss;
+        _grain = source._grain;
     }
 
     public string Name { get; set; }
@@ -61,6 +66,16 @@ public sealed class Material
     {
         get => _gloss;
         set => _gloss = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>
+    /// 0 = plain, 1 = full wood grain. The grain is drawn from the mesh's own coordinates (no
+    /// texture), so it stays put on a moving plank and costs nothing to batch.
+    /// </summary>
+    public float Grain
+    {
+        get => _grain;
+        set => _grain = Math.Clamp(value, 0f, 1f);
     }
 
     public void SetColor(string property, ColorF color)

@@ -5,8 +5,10 @@ using Keyfall.Engine.Scene;
 namespace Keyfall.Engine.Rendering;
 
 /// <summary>
-/// Draws one primitive shape on its object. The mesh has its own placement inside the object
-/// (offset, rotation, scale) so a template can size a plank body or a lid without an extra child.
+/// Draws one mesh on its object: a registered <see cref="Mesh"/> (merged or extruded by the game's
+/// templates) or, while none is set, a primitive <see cref="Shape"/>. The mesh has its own
+/// placement inside the object (offset, rotation, scale) so a template can size a plank body or a
+/// lid without an extra child.
 /// The materials are shared references: assigning one never copies it, so changing a shared
 /// material changes every renderer that holds it. A primitive has one surface and shows the first
 /// material; the rest of the list travels with it so a template can swap whole sets the way a
@@ -20,9 +22,43 @@ public sealed class MeshRenderer : Component, ISlotted
     internal int DrawSlot = -1;
     int ISlotted.Slot { get => DrawSlot; set => DrawSlot = value; }
 
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
+    private PrimitiveShape _shape = PrimitiveShape.Cube;
+    private float _shapeParam;
+    private MeshDetail _detail;
+    private MeshHandle? _mesh;
+
+    /// <summary>The primitive drawn while no registered mesh is set; setting it drops a set mesh.</summary>
+    public PrimitiveShape Shape
+    {
+        get => _shape;
+        set { _shape = value; UsePrimitive(); }
+    }
+
     /// <summary>Shape detail: the torus's tube ratio, the cone's top radius, the rounded cube's corner.</summary>
-    public float ShapeParam { get; set; }
+    public float ShapeParam
+    {
+        get => _shapeParam;
+        set { _shapeParam = value; UsePrimitive(); }
+    }
+
+    /// <summary>How finely the primitive's curves are cut.</summary>
+    public MeshDetail Detail
+    {
+        get => _detail;
+        set { _detail = value; UsePrimitive(); }
+    }
+
+    /// <summary>
+    /// The mesh drawn: a registered one, or the primitive's (looked up once per change). Setting
+    /// null goes back to the primitive.
+    /// </summary>
+    public MeshHandle Mesh
+    {
+        get => _mesh ??= MeshLibrary.Primitive(_shape, _shapeParam, _detail);
+        set => _mesh = value;
+    }
+
+    private void UsePrimitive() => _mesh = null;
 
     public Vector3 MeshOffset { get; set; }
     public Quaternion MeshRotation { get; set; } = Quaternion.Identity;
@@ -80,12 +116,12 @@ public sealed class MeshRenderer : Component, ISlotted
         }
         draw = new MeshDraw
         {
-            Shape = Shape,
+            Mesh = Mesh,
             World = WorldMatrix,
             Color = m.DrawColor,
             Unlit = m.Unlit,
-            Param = ShapeParam,
             Gloss = m.Gloss,
+            Grain = m.Grain,
         };
         return true;
     }

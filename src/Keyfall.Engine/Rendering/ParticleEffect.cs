@@ -207,6 +207,7 @@ public sealed class ParticleEffect : Component
     internal void AddDraws(List<MeshDraw> meshes)
     {
         bool confetti = Style == ParticleStyle.Confetti;
+        var mesh = MeshLibrary.Primitive(confetti ? PrimitiveShape.Quad : PrimitiveShape.Cube);
         for (int i = 0; i < _alive; i++)
         {
             ref var p = ref _pieces[i];
@@ -227,7 +228,7 @@ public sealed class ParticleEffect : Component
             var rot = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle);
             meshes.Add(new MeshDraw
             {
-                Shape = confetti ? PrimitiveShape.Quad : PrimitiveShape.Cube,
+                Mesh = mesh,
                 World = Trs.Compose(p.Position, rot, scale),
                 Color = color,
                 Unlit = confetti ? 0.35f : 1f,

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Keyfall.Core;
-using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 
@@ -35,7 +34,8 @@ public static class GameStartup
         cam.Node.Position = CameraPosition;
         cam.Node.EulerAngles = CameraEuler;
         var c = cam.AddComponent<Camera>();
-        c.Background = ColorF.FromHex("#F3D9B1");
+        // The warm room's wall shows behind the field wherever the room does not reach.
+        c.Background = RoomPalettes.Warm.Wall;
         cam.DontDestroy = true;
     }
 }

@@ -17,12 +17,13 @@ public sealed class GameStateMgr : Singleton<GameStateMgr>
         {
             CloseGroupWindow = CloseGroupInWindowMgr;
             OpenWindow = OpenInWindowMgr;
-            StartBattle = null;
+            StartBattle = StartInBattleMgr;
         });
     }
 
     public static readonly Action<int> CloseGroupInWindowMgr = g => WindowMgr.Instance.CloseGroupWindow(g);
     public static readonly Action<string> OpenInWindowMgr = name => WindowMgr.Instance.OpenWindow(name);
+    public static readonly Action StartInBattleMgr = () => BattleMgr.Instance.StartBattle();
 
     /// <summary>Closes one window group by number; the window manager's, unless a test listens in.</summary>
     public static Action<int>? CloseGroupWindow = CloseGroupInWindowMgr;
@@ -30,8 +31,8 @@ public sealed class GameStateMgr : Singleton<GameStateMgr>
     /// <summary>Opens a window by its class name; the window manager's, unless a test listens in.</summary>
     public static Action<string>? OpenWindow = OpenInWindowMgr;
 
-    /// <summary>Starts the battle once its window is open (the battle manager plugs in here).</summary>
-    public static Action? StartBattle;
+    /// <summary>Starts the battle once its window is open; the battle manager's, unless a test listens in.</summary>
+    public static Action? StartBattle = StartInBattleMgr;
 
     public GameState curState = GameState.None;
     public GameState preState = GameState.None;

@@ -8,6 +8,8 @@ using Keyfall.Engine.Scene;
 using Keyfall.Field;
 using Keyfall.Level;
 using Keyfall.Localization;
+using Keyfall.Monetisation;
+using Keyfall.Platform;
 using Keyfall.UI;
 
 namespace Keyfall.App;
@@ -85,11 +87,13 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
     public void InitLogic()
     {
         // MyIAPManager.Instance.Init();
-        // MyAdManager.Instance.Init();
+        // The ad network starts with the game; the ad policy listens to it from here on.
+        AdManager.Start();
+        MyAdManager.Instance.Init();
         SettingsMgr.Instance.Init();
         LanguageMgr.Instance.Init();
         ObjectPool.Instance.Init();
-        // _ = BattleMgr.Instance;   (created here; its Init does nothing)
+        BattleMgr.Instance.Init();
         GradeMgr.Instance.Init();
         CurrencyMgr.Instance.Init();
         ScoreMgr.Instance.Init();

@@ -32,6 +32,8 @@ public static partial class Util
 
     private static void ShowKey(UIText text, string key, object[] objs)
     {
+        // The table writes a line break as the two characters backslash and n.
+        key = key.Replace("\\n", "\n", StringComparison.Ordinal);
         if (objs.Length == 0) { text.Text = key; return; }
         try { text.Text = string.Format(GameCulture.En, key, objs); }
         catch (FormatException) { text.Text = key; }

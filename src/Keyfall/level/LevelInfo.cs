@@ -115,6 +115,10 @@ public sealed class LevelInfo
 
         events.TrackCustomEvent(CurLevel, "Level_Begin_Repeat", new object[] { CurLevel });
         mgr.Reset(levelData);
+        // At game start the bank survives Reset. Each banked key was counted off when it was
+        // banked, yet the lock it will open is still closed in the record, so the count above is
+        // too high by the bank until those locks come up; take the bank off now.
+        if (mgr.levelInfo is null) mgr.TotalLockCount = Math.Max(0, mgr.TotalLockCount - BankedKeyTotal());
 
         if (!isInit) LevelMgr.MaxRemainCache = Math.Clamp(7 - (CurLevel - 1) / 2, 4, 7);
         LevelMgr.CurRemainCache = LevelMgr.MaxRemainCache;
@@ -144,6 +148,9 @@ public sealed class LevelInfo
                 foreach (var l in plank)
                     l.lockState = 0;
         mgr.TotalLockCount = LevelMgr.CountClosedLocks(data);
+        // The count sent by Reset was taken before the locks were closed again: after a restart
+        // it was the failed attempt's, so the screen hears the fresh count now.
+        Send.SendMsg(SendType.RefreshLockCount, false);
         Send.SendMsg(SendType.RefreshLevel);
         mgr.SaveData();
     }
@@ -209,6 +216,14 @@ public sealed class LevelInfo
         m_usingColorKeyCountList[colorID - 1] -= 1;
         SaveData();
         return true;
+    }
+
+    /// <summary>Keys banked over every colour.</summary>
+    public int BankedKeyTotal()
+    {
+        int n = 0;
+        foreach (int c in m_usingColorKeyCountList) n += Math.Max(0, c);
+        return n;
     }
 
     public void ResetUsingColorKeyCount()

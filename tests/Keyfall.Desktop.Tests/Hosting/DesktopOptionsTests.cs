@@ -18,6 +18,8 @@ public sealed class DesktopOptionsTests
         Assert.True(o.Audio);
         Assert.True(o.Multisample);
         Assert.Equal((RaylibBackend.StartWidth, RaylibBackend.StartHeight), o.WindowSize);
+        Assert.False(o.Uncapped); // paced by the game's own frame rate and sync
+        Assert.False(o.FrameStats);
     }
 
     [Fact]
@@ -56,10 +58,22 @@ public sealed class DesktopOptionsTests
     [InlineData("MSAA", "false", false)]
     [InlineData("MSAA", "no", false)]
     [InlineData("MSAA", "1", true)]
+    [InlineData("UNCAPPED", "1", true)]
+    [InlineData("UNCAPPED", "yes", true)]
+    [InlineData("UNCAPPED", "0", false)]
+    [InlineData("UNCAPPED", "", false)]
+    [InlineData("FRAME_STATS", "true", true)]
+    [InlineData("FRAME_STATS", "no", false)]
     public void On_and_off_switches_take_the_usual_spellings(string name, string value, bool on)
     {
         var o = Read(("KEYFALL_" + name, value));
-        Assert.Equal(on, name == "NO_AUDIO" ? o.Audio : o.Multisample);
+        Assert.Equal(on, name switch
+        {
+            "NO_AUDIO" => o.Audio,
+            "MSAA" => o.Multisample,
+            "UNCAPPED" => o.Uncapped,
+            _ => o.FrameStats,
+        });
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public sealed partial class DirectionTests
         ["ui"] = ["Core", "Level", "Field", "Audio", "Localization", "Monetisation"],
         ["audio"] = ["Core"],
         ["localization"] = ["Core"],
-        ["monetisation"] = ["Core", "Level", "Platform"],
+        ["monetisation"] = ["Core", "Level", "Platform", "UI"],
         ["platform"] = ["Core", "UI"],
     };
 

@@ -41,7 +41,7 @@ public sealed class StartupTests
             "RefDataMgr Init Start!!!",
             "LoadTable:<units> end !!! cnt:4",
             "LoadTable:<shop> end !!! cnt:4",
-            "LoadTable:<language> end !!! cnt:13",
+            "LoadTable:<language> end !!! cnt:25",
             "RefDataMgr Init End!!!",
         });
         expected.AddRange(s_closeAll);
@@ -79,9 +79,10 @@ public sealed class StartupTests
         Assert.Single(table[SendType.TryUnLockItem]);
         Assert.Single(table[SendType.TaskComplete]);
         Assert.Single(table[SendType.TaskValueChange]);
-        // The level progression is prepared before the battle starts and waits for the next level.
+        // The level progression is prepared before the battle starts and hears the next level
+        // first, before the battle screen that opened after it.
         Assert.NotNull(LevelMgr.Instance.curData);
-        Assert.Single(table[SendType.NextLevel]);
+        Assert.Equal(new object[] { LevelMgr.Instance, BattleWindow.Instance! }, table[SendType.NextLevel].Select(h => h.Target));
         // The start-up scene's camera was found and fitted to the screen.
         var cam = Keyfall.Engine.Rendering.Camera.Main;
         Assert.NotNull(cam);

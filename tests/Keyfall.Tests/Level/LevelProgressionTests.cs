@@ -83,7 +83,8 @@ public sealed class LevelProgressionTests
 
         Assert.Equal(new[] { "Level_Begin_Repeat:5" }, Events(host));
         Assert.Equal(text, LevelDataJson.Write(info.levelData!));
-        Assert.Equal(locks.Count - 4, LevelMgr.Instance.TotalLockCount);
+        // Four locks are open and two more will open from the bank when they come up.
+        Assert.Equal(locks.Count - 4 - 2, LevelMgr.Instance.TotalLockCount);
         Assert.Equal(2, info.UsingColorKeyCountList[(int)ColorType.Blue - 1]);
         Assert.Equal((6, 6), (LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache));
         Assert.Equal(4, info.GameCount);
@@ -153,9 +154,13 @@ public sealed class LevelProgressionTests
         foreach (var b in LevelKit.Boxes(record).Take(5)) b.remainKey = 0;
         LevelKit.Boxes(record).Skip(5).First().remainKey = 2;
         ClearEvents(host);
+        var heard = new List<(bool minus, int count)>();
+        Send.RegisterMsg(SendType.RefreshLockCount, a => heard.Add(((bool)a[0], LevelMgr.Instance.TotalLockCount)));
 
         Send.SendMsg(SendType.NextLevel, false);
 
+        // The last count the screen hears is the fresh one, without the minus effect.
+        Assert.Equal((false, locks.Count), heard[^1]);
         Assert.Same(record, info.levelData);
         Assert.All(locks, l => Assert.Equal(0, l.lockState));
         Assert.All(LevelKit.Boxes(record), b => Assert.Equal(-1, b.remainKey));

@@ -38,6 +38,7 @@ internal static class AtlasIcons
         art["icon_language"] = Globe;
         art["icon_gift"] = Gift;
         art["icon_shop"] = Bag;
+        art["icon_finger"] = Finger;
         // The rewarded-video icon and the ad-ticket icons, by the names the ad and shop code use.
         art["ads06"] = VideoAd;
         art["Icon_RemoveAD0"] = () => Tickets("Icon_RemoveAD0", 1, 0.86f);
@@ -275,6 +276,26 @@ internal static class AtlasIcons
         c.Fill(Circle(60, 44, 3.5f), GoldRim);
         c.Fill(RoundRect(20, 38, 76, 41, 1.5f), Shine);
         return c.ToSprite("icon_shop");
+    }
+
+    /// <summary>A pointing hand, finger down, that shows the player where to tap.</summary>
+    private static Sprite Finger()
+    {
+        var c = New();
+        var skin = Hex("#FFE0C2");
+        var skinDeep = Hex("#F2B48A");
+        var rim = Hex("#A8623A");
+        var hand = Union(
+            RoundRect(26, 8, 74, 52, 16),
+            Capsule(36, 40, 36, 86, 12),
+            Capsule(50, 44, 50, 60, 10),
+            Capsule(62, 44, 62, 58, 10),
+            Capsule(73, 28, 80, 46, 8));
+        Blob(c, hand, skin, skinDeep, rim, 8, 88);
+        c.Fill(RoundRect(24, 4, 76, 16, 5), Blue);
+        c.Stroke(RoundRect(24, 4, 76, 16, 5), 2f, BlueDark);
+        c.Fill(Ellipse(33, 74, 4, 7), Shine);
+        return c.ToSprite("icon_finger");
     }
 
     /// <summary>The rewarded-video icon: a little film screen with a play mark.</summary>

@@ -31,6 +31,7 @@ internal static class AtlasPanels
         art["toggle_on"] = () => Toggle("toggle_on", on: true);
         art["toggle_off"] = () => Toggle("toggle_off", on: false);
         art["badge"] = Badge;
+        art["pill"] = Pill;
     }
 
     /// <summary>Plain white, for overlays and tinted fills.</summary>
@@ -165,5 +166,15 @@ internal static class AtlasPanels
         c.FillVertical(Circle(24, 24, 18.5f), Red, RedDeep, 5, 43);
         c.Fill(Ellipse(24, 15, 10, 5), Shine);
         return c.ToSprite("badge");
+    }
+
+    /// <summary>A white rounded band with a soft shade, tinted by the image colour: tips, counters, captions.</summary>
+    private static Sprite Pill()
+    {
+        var c = new SpriteCanvas(64, 48);
+        var band = RoundRect(1, 1, 63, 47, 22);
+        c.FillVertical(band, ColorF.White, Hex("#E4E4E4"), 1, 47);
+        c.Stroke(band, 1.5f, new ColorF(0, 0, 0, 0.18f));
+        return c.ToSprite("pill", 24, 22, 24, 22);
     }
 }

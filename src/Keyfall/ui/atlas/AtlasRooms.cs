@@ -1,3 +1,4 @@
+using Keyfall.Core;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using static Keyfall.UI.Palette;
@@ -15,18 +16,8 @@ internal static class AtlasRooms
     public const int Rooms = 7;
     private const int W = 240, H = 160;
 
-    private readonly record struct Look(string Wall, string WallLow, string Floor, string FloorLow, string Rug, string Sky, float WindowX);
-
-    private static readonly Look[] s_looks =
-    {
-        new("#FFE2B8", "#F7C98E", "#C98A4B", "#9E6230", "#FF7A6B", "#9EE3FF", 60),
-        new("#DDF3D0", "#B8E3A4", "#B7835A", "#8C5E3A", "#FFC93C", "#A8E6FF", 170),
-        new("#D6E9FF", "#ABCDF5", "#A8764E", "#7F5433", "#B07CFF", "#FFD9A8", 70),
-        new("#FFD6E0", "#F7AFC2", "#C4905F", "#966538", "#62CCFF", "#B5F0FF", 160),
-        new("#FFF1B0", "#F5D96E", "#B27B4D", "#86582F", "#86DE5A", "#FFB5A0", 64),
-        new("#E5D8FF", "#C6B2F7", "#9C6E4A", "#74502F", "#FF9F45", "#C8F2FF", 176),
-        new("#D0F5F0", "#A2E3DA", "#C08654", "#92602F", "#FF6A8A", "#2F3B73", 64),
-    };
+    // Where each room's window sits across the picture; the colours are the room's palette.
+    private static readonly float[] s_windowX = { 60, 170, 70, 160, 64, 176, 64 };
 
     private static readonly string[] s_boxColours = { "#FF6A5C", "#FFCB3D", "#62CCFF", "#86DE5A", "#B07CFF", "#FF9F45" };
 
@@ -42,26 +33,26 @@ internal static class AtlasRooms
 
     private static Sprite Room(string name, int index)
     {
-        var look = s_looks[index];
+        var look = RoomPalettes.Rooms[index];
         var c = new SpriteCanvas(W, H);
         var frame = RoundRect(0, 0, W, H, 18);
         Sdf In(Sdf s) => Intersect(s, frame);
         const float floorY = 112;
 
-        c.FillVertical(frame, Hex(look.Wall), Hex(look.WallLow), 0, floorY);
+        c.FillVertical(frame, look.Wall, look.WallLow, 0, floorY);
         // Wallpaper stripes, faint.
         for (int x = 12; x < W; x += 24)
             c.Fill(In(RoundRect(x, 0, x + 8, floorY, 0)), new ColorF(1, 1, 1, 0.18f));
-        c.FillVertical(In(RoundRect(-20, floorY, W + 20, H + 20, 0)), Hex(look.Floor), Hex(look.FloorLow), floorY, H);
+        c.FillVertical(In(RoundRect(-20, floorY, W + 20, H + 20, 0)), look.Floor, look.FloorLow, floorY, H);
         for (int x = 0; x < W; x += 40)
             c.Fill(In(Capsule(x, floorY, x - 18, H, 1.4f)), new ColorF(0, 0, 0, 0.12f));
         c.Fill(In(RoundRect(-20, floorY - 4, W + 20, floorY + 2, 0)), Hex("#FFFFFF").WithAlpha(0.55f));
 
         // The window with its sky, panes and curtains.
-        float wx = look.WindowX;
+        float wx = s_windowX[index];
         var window = RoundRect(wx - 30, 18, wx + 30, 78, 6);
         c.Fill(Grow(window, 4), Hex("#FFFFFF"));
-        c.FillVertical(window, Hex(look.Sky), ColorF.Lerp(Hex(look.Sky), ColorF.White, 0.5f), 18, 78);
+        c.FillVertical(window, look.Sky, ColorF.Lerp(look.Sky, ColorF.White, 0.5f), 18, 78);
         if (index == Rooms - 1)
         {
             // The last room looks out on a starry night.
@@ -77,14 +68,14 @@ internal static class AtlasRooms
         c.Fill(Union(RoundRect(wx - 2, 18, wx + 2, 78, 0), RoundRect(wx - 30, 46, wx + 30, 50, 0)), Hex("#FFFFFF"));
         var curtainL = Polygon(new(wx - 38, 12), new(wx - 22, 12), new(wx - 30, 52), new(wx - 38, 84));
         var curtainR = Polygon(new(wx + 38, 12), new(wx + 22, 12), new(wx + 30, 52), new(wx + 38, 84));
-        c.Fill(Union(curtainL, curtainR), Hex(look.Rug).WithAlpha(0.9f));
+        c.Fill(Union(curtainL, curtainR), look.Rug.WithAlpha(0.9f));
         c.Fill(RoundRect(wx - 42, 9, wx + 42, 14, 2.5f), Hex("#8A5428"));
 
         // A framed picture and a shelf with a plant on the other side of the wall.
         float ox = wx < W / 2 ? 176 : 58;
         c.Fill(RoundRect(ox - 20, 26, ox + 20, 54, 3), Hex("#8A5428"));
-        c.FillVertical(RoundRect(ox - 16, 30, ox + 16, 50, 2), Hex(look.Sky), Hex(look.WallLow), 30, 50);
-        c.Fill(Polygon(new(ox - 16, 50), new(ox - 4, 36), new(ox + 6, 46), new(ox + 12, 40), new(ox + 16, 50)), Hex(look.FloorLow).WithAlpha(0.7f));
+        c.FillVertical(RoundRect(ox - 16, 30, ox + 16, 50, 2), look.Sky, look.WallLow, 30, 50);
+        c.Fill(Polygon(new(ox - 16, 50), new(ox - 4, 36), new(ox + 6, 46), new(ox + 12, 40), new(ox + 16, 50)), look.FloorLow.WithAlpha(0.7f));
         c.Fill(RoundRect(ox - 26, 74, ox + 26, 79, 2), Hex("#8A5428"));
         c.Fill(Polygon(new(ox + 4, 74), new(ox + 18, 74), new(ox + 16, 62), new(ox + 6, 62)), Hex("#E0392E"));
         c.Fill(Union(Ellipse(ox + 7, 56, 4, 8), Ellipse(ox + 15, 55, 4, 9), Ellipse(ox + 11, 52, 3.5f, 9)), Hex("#3FAE2A"));
@@ -92,7 +83,7 @@ internal static class AtlasRooms
 
         // A round rug and a little stack of the game's boxes on it.
         float rx = W - wx;
-        c.Fill(In(Ellipse(rx, 134, 56, 14)), Hex(look.Rug));
+        c.Fill(In(Ellipse(rx, 134, 56, 14)), look.Rug);
         c.Stroke(In(Ellipse(rx, 134, 46, 10)), 2.5f, new ColorF(1, 1, 1, 0.55f));
         for (int k = 0; k < 3; k++)
         {

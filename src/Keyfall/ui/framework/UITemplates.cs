@@ -7,7 +7,7 @@ namespace Keyfall.UI;
 
 /// <summary>
 /// The window framework's own templates: the close catcher "WindowClose" and the dimming
-/// overlay "WindowMask" (UI templates, "Prefab/ui/"), and the loading window.
+/// overlay "WindowMask" (UI templates, "Prefab/ui/"), the windows, and the banner strip.
 /// </summary>
 public static class UITemplates
 {
@@ -24,6 +24,12 @@ public static class UITemplates
         LoadingWindow.RegisterTemplate(store);
         SettingWindow.RegisterTemplate(store);
         LanguageWindow.RegisterTemplate(store);
+        BattleWindow.RegisterTemplate(store);
+        SuccessWindow.RegisterTemplate(store);
+        FailWindow.RegisterTemplate(store);
+        QvMsgTipWindow.RegisterTemplate(store);
+        AdWindow.RegisterTemplate(store);
+        AdBanner.RegisterTemplate(store);
     }
 
     // A clear, full-window image: it takes the taps that land outside the window's content.

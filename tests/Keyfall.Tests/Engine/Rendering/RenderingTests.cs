@@ -81,8 +81,7 @@ public sealed class RenderingTests
         host.Step();
 
         var draw = Assert.Single(host.Backend.LastFrame.Meshes);
-        Assert.Equal(PrimitiveShape.RoundedCube, draw.Shape);
-        Assert.Equal(0.2f, draw.Param);
+        Assert.Same(MeshLibrary.Primitive(PrimitiveShape.RoundedCube, 0.2f), draw.Mesh);
         // The mesh's local +x end (1.5 along x after its own scale) as the world sees it.
         var end = Vector3.Transform(new Vector3(0.5f, 0, 0), draw.World);
         var expected = root.Node.TransformPoint(new Vector3(1, 0, 0) + new Vector3(1.5f, 0.5f, 0));

@@ -151,6 +151,28 @@ public sealed class WindowMgrTests
     }
 
     [Theory]
+    [InlineData(OpenAnimType.Scale)]
+    [InlineData(OpenAnimType.Position)]
+    [InlineData(OpenAnimType.Alpha)]
+    [InlineData(OpenAnimType.ScaleAndAlpha)]
+    public void A_close_during_the_open_animation_stops_it_so_OnOpen_never_runs_after_the_close(OpenAnimType type)
+    {
+        using var host = GameHost.New();
+        Register<ScaleWin>(host, i => { i.openAnimType = type; i.closeAnimType = OpenAnimType.None; i.animTime = 0.5f; });
+        Mgr.OpenWindow<ScaleWin>();
+        var w = ScaleWin.Instance!;
+        host.Advance(0.2f);
+        Assert.NotNull(w.tweener); // the opening is the window's tween, whatever its kind
+
+        Mgr.CloseWindow<ScaleWin>();
+        host.Advance(1f);
+
+        Assert.DoesNotContain(w.Calls, c => c.StartsWith("OnOpen", StringComparison.Ordinal));
+        Assert.Equal("OnClose", w.Calls[^1]);
+        Assert.False(w.Owner.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(OpenAnimType.Position)]
     [InlineData(OpenAnimType.Alpha)]
     [InlineData(OpenAnimType.ScaleAndAlpha)]

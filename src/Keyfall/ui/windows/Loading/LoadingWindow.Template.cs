@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyfall.Core;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
@@ -24,16 +25,16 @@ public sealed partial class LoadingWindow
     private static void BuildContent(Node root)
     {
         var bg = UIBuild.Stretch(root, "BG");
-        UIBuild.Image(bg, s_wall);
+        UIBuild.Image(bg, RoomPalettes.Warm.Wall);
         var floor = new SceneObject("Floor", bg.Node).AddComponent<UIRect>();
         floor.AnchorMin = Vector2.Zero;
         floor.AnchorMax = new Vector2(1f, 0.3f);
         floor.SizeDelta = Vector2.Zero;
-        UIBuild.Image(floor, s_floor, raycast: false);
+        UIBuild.Image(floor, RoomPalettes.Warm.Floor, raycast: false);
         var skirting = UIBuild.Rect(floor.Node, "Skirting", new Vector2(0.5f, 1f), new Vector2(0, 24), Vector2.Zero, new Vector2(0.5f, 1f));
         skirting.AnchorMin = new Vector2(0f, 1f);
         skirting.AnchorMax = Vector2.One;
-        UIBuild.Image(skirting, ColorF.FromHex("#9A5F38"), raycast: false);
+        UIBuild.Image(skirting, RoomPalettes.Warm.FloorLow, raycast: false);
 
         var shadow = UIBuild.Rect(root, "TitleShadow", new Vector2(0.5f, 0.66f), new Vector2(1000, 220), new Vector2(6, -8));
         UIBuild.Text(shadow, "Keyfall", 170, s_ink.WithAlpha(0.22f), bold: true);

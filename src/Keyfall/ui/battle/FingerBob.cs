@@ -1,0 +1,23 @@
+using System.Numerics;
+using Keyfall.Engine.Scene;
+using Keyfall.Engine.Timing;
+
+namespace Keyfall.UI;
+
+/// <summary>Makes the guiding finger tap the air above its button while it is shown.</summary>
+public sealed class FingerBob : Component
+{
+    public const float Height = 36f;
+    public const float Speed = 5f;
+
+    private Node? hand;
+
+    protected override void Awake() => hand = Node.Find("Hand");
+
+    protected override void Update()
+    {
+        if (hand is null) return;
+        float t = Time.UnscaledTime * Speed;
+        hand.LocalPosition = new Vector3(0f, Height * MathF.Abs(MathF.Sin(t)), 0f);
+    }
+}
