@@ -80,6 +80,7 @@ public sealed class AdPolicyTests
         Assert.Equal(new[] { "AD_Reward_Request:AddCache", "AD_Reward_Watched:AddCache" },
             ScreenKit.AdEvents(host).Where(e => e.StartsWith("AD_Reward", StringComparison.Ordinal)));
         Assert.True(Log.Contains("Ads: AD_Reward_Watched AddCache", LogLevel.Info));
+        ScreenKit.NoErrors();
     }
 
     [Fact]
@@ -182,6 +183,22 @@ public sealed class AdPolicyTests
     }
 
     [Fact]
+    public void A_failing_interstitial_breaks_off_and_still_lets_its_caller_go_on()
+    {
+        using var boot = ScreenKit.Boot();
+        AdManager.Readiness = AdReadiness.Fail;
+        int called = 0;
+        Ads.ShowInterstitialAD(() => called++);
+        boot.Host.Advance(AdManager.BreakOffSeconds + 0.1f);
+        ScreenKit.Press(boot.Host, AdWin, "Root/btnClose");
+        boot.Host.Advance(0.5f);
+
+        Assert.Equal(1, called);
+        Assert.Equal(new[] { "AD_Inter_Request", "AD_Inter_Failed" },
+            ScreenKit.AdEvents(boot.Host).Where(e => e.StartsWith("AD_Inter", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_banner_strip_shows_at_the_foot_once_it_has_loaded()
     {
         using var boot = ScreenKit.Boot();
@@ -263,6 +280,21 @@ public sealed class AdPolicyTests
 
         Assert.Equal(0, MyAdManager.ADTicketCount);
         Assert.Equal(RewardPlusBtnProxy.VideoSprite, icon.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Without_the_video_window_a_request_fails_plainly_and_never_rewards()
+    {
+        using var host = new Keyfall.Engine.Hosting.HeadlessHost(); // no templates registered
+        int done = 0;
+        AdManager.ShowRewardAD(nameof(AdType.Relive), () => done++, null);
+        AdManager.ShowInterstitialAD();
+        host.Advance(1f);
+
+        Assert.Equal(0, done);
+        Assert.Equal(new[] { "AD_Reward_Request:Relive", "AD_Reward_Failed:Relive", "AD_Inter_Request", "AD_Inter_Failed" },
+            ScreenKit.AdEvents(host));
+        Assert.True(Log.Contains("无法获得窗口AdWindow资源！", LogLevel.Error));
     }
 
     [Theory]

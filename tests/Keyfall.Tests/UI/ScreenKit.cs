@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.UI;
 using Keyfall.Platform;
@@ -78,6 +79,9 @@ internal static class ScreenKit
         Send.RegisterMsg(type, objs => list.Add(objs));
         return list;
     }
+
+    /// <summary>Nothing so far logged an error (a missing picture, control or template would).</summary>
+    public static void NoErrors() => Assert.Empty(Log.Messages(LogLevel.Error));
 
     public static bool IsOpen(string windowName) =>
         WindowMgr.Instance.allList.TryGetValue(windowName, out var w) && w is { hasOpen: true };

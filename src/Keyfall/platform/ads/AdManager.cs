@@ -102,7 +102,7 @@ public static class AdManager
             return;
         }
         float breakOff = Readiness == AdReadiness.Fail ? BreakOffSeconds : -1f;
-        AdWindow.Play(true, RewardSeconds, breakOff, outcome =>
+        bool shown = AdWindow.Play(true, RewardSeconds, breakOff, outcome =>
         {
             switch (outcome)
             {
@@ -120,6 +120,12 @@ public static class AdManager
                     break;
             }
         });
+        // Without its window no video can play: the request fails like one that broke off.
+        if (!shown)
+        {
+            Report("AD_Reward_Failed", _adName);
+            Later(failedCallBack);
+        }
     }
 
     /// <summary>An interstitial could show now: ads are there, none is playing, and the last one is a minute of play back.</summary>
@@ -140,13 +146,14 @@ public static class AdManager
             Report("AD_Inter_Paced");
             return;
         }
-        s_lastInterstitialAt = Time.UnscaledTime;
         float breakOff = Readiness == AdReadiness.Fail ? BreakOffSeconds : -1f;
-        AdWindow.Play(false, InterstitialSeconds, breakOff, outcome =>
+        bool shown = AdWindow.Play(false, InterstitialSeconds, breakOff, outcome =>
         {
             Report(outcome == AdWindowOutcome.Failed ? "AD_Inter_Failed" : "AD_Inter_Closed");
             AdsHandler.RaiseInterClose();
         });
+        if (shown) s_lastInterstitialAt = Time.UnscaledTime;
+        else Report("AD_Inter_Failed");
     }
 
     private static bool TooSoon() =>

@@ -45,6 +45,21 @@ public sealed class BattleWindowTests
         Assert.False(ScreenKit.ShownSelf(Hud, "Root/finger"));
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.5f, 0.3f)]
+    [InlineData(0.2f, 0.65f)]
+    public void Taps_on_the_field_between_the_controls_pass_through_the_screen(float x, float y)
+    {
+        using var boot = BootAt(5);
+        var screen = new System.Numerics.Vector2(boot.Host.Backend.ScreenWidth * x, boot.Host.Backend.ScreenHeight * y);
+        boot.Host.Tap(screen);
+        Assert.False(boot.World.Input.PressTakenByUi);
+
+        ScreenKit.Press(boot.Host, Hud, "Root/Prop/btnRefresh");
+        Assert.True(boot.World.Input.PressTakenByUi);
+    }
+
     [Fact]
     public void On_level_one_both_props_are_level_locked_with_their_levels_and_ignore_taps()
     {
@@ -112,6 +127,7 @@ public sealed class BattleWindowTests
         Assert.Equal(prop, (PropType)Assert.Single(uses)[0]);
         Assert.Equal(1, ScreenKit.Sounds(boot.Host, "btn"));
         Assert.Equal("x1", ScreenKit.Text(Hud, countPath));
+        ScreenKit.NoErrors();
     }
 
     [Fact]
@@ -147,6 +163,7 @@ public sealed class BattleWindowTests
         Assert.Equal("x3", ScreenKit.Text(Hud, countPath));
         Assert.Equal(1, ScreenKit.Sounds(host, "reward"));
         Assert.Empty(uses); // the player taps again to use it
+        ScreenKit.NoErrors();
     }
 
     [Fact]

@@ -71,6 +71,7 @@ public sealed class FailWindowTests
         Assert.True(AdWindow.IsPlaying);
         Assert.Contains("AD_Inter_Request", ScreenKit.AdEvents(host));
         Assert.True(BattleWindow.Instance!.hasOpen);
+        ScreenKit.NoErrors();
     }
 
     [Fact]
@@ -96,6 +97,7 @@ public sealed class FailWindowTests
         Assert.False(Win.hasOpen);
         Assert.Equal(1, ScreenKit.Sounds(host, "reward"));
         Assert.Contains("Level_AD_Relive:9", ScreenKit.Events(host));
+        ScreenKit.NoErrors();
     }
 
     [Fact]
@@ -118,6 +120,25 @@ public sealed class FailWindowTests
         ScreenKit.Press(host, Win, "Root/btnRestart");
         host.Advance(0.5f);
         Assert.False(Win.hasOpen);
+    }
+
+    [Fact]
+    public void A_revive_reward_that_arrives_after_a_restart_is_not_applied_to_the_new_attempt()
+    {
+        using var boot = BootAt(9);
+        var host = boot.Host;
+        var relive = ScreenKit.Count(SendType.Relive);
+        Win.SetData(true);
+        host.Advance(1f);
+        ScreenKit.Press(host, Win, "Root/btnAds");
+        host.Advance(AdManager.RewardSeconds + 0.2f);
+
+        AdWindow.Instance!.CloseWindow();
+        Win.OnBtnRestartClick(); // in the frame before the network's word arrives
+        host.Advance(1f);
+
+        Assert.Equal(0, relive());
+        Assert.False(LevelMgr.IsRelive);
     }
 
     [Fact]

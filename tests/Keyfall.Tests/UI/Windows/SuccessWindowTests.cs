@@ -78,6 +78,7 @@ public sealed class SuccessWindowTests
         Assert.Equal((2, 2), (Info.ToolUseTimes, Info.RefreshUseTimes));
         Assert.DoesNotContain("AD_Inter_Request", ScreenKit.AdEvents(host));
         Assert.Equal(1, ScreenKit.Sounds(host, "btn"));
+        ScreenKit.NoErrors();
     }
 
     [Fact]
@@ -120,6 +121,7 @@ public sealed class SuccessWindowTests
         Assert.False(Win.hasOpen);
         Assert.Equal(1, ScreenKit.Sounds(host, "reward"));
         Assert.DoesNotContain("AD_Inter_Request", ScreenKit.AdEvents(host));
+        ScreenKit.NoErrors();
     }
 
     [Fact]
@@ -138,6 +140,25 @@ public sealed class SuccessWindowTests
         ScreenKit.Press(host, Win, "Root/propBg/bottom/btnNext");
         host.Advance(1f);
         Assert.Equal((3, 3), (Info.ToolUseTimes, Info.RefreshUseTimes));
+    }
+
+    [Fact]
+    public void A_double_reward_that_arrives_after_next_was_used_gives_nothing_more()
+    {
+        using var boot = WinLevel(6, 2);
+        var host = boot.Host;
+        host.Advance(2f);
+        var next = ScreenKit.Record(SendType.NextLevel);
+        ScreenKit.Press(host, Win, "Root/propBg/bottom/btnAD");
+        host.Advance(AdManager.RewardSeconds + 0.2f);
+
+        AdWindow.Instance!.CloseWindow();
+        Win.OnBtnNextClick(); // in the frame before the network's word arrives
+        host.Advance(1f);
+
+        Assert.Equal((3, 3), (Info.ToolUseTimes, Info.RefreshUseTimes));
+        Assert.Single(next);
+        Assert.Equal(7, LevelMgr.Instance.curData!.LevelID);
     }
 
     [Theory]

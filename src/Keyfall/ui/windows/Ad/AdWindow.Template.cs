@@ -45,7 +45,7 @@ public sealed partial class AdWindow
         UIBuild.Text(name, "Keyfall", 110, ColorF.FromHex("#7A3E1D"), bold: true);
 
         var badge = UIBuild.Rect(content.Node, "Badge", new Vector2(0f, 1f), new Vector2(420, 90), new Vector2(40, -60), new Vector2(0f, 1f));
-        UIBuild.Image(badge, new ColorF(1, 1, 1, 0.18f), "Atlas/UI/badge", raycast: false, tintSprite: true);
+        UIBuild.Image(badge, new ColorF(1, 1, 1, 0.18f), "Atlas/UI/pill", raycast: false, tintSprite: true);
         var badgeText = UIBuild.Text(UIBuild.Stretch(badge.Node, "Text", 24, 6, 24, 6), "", 44, ColorF.White, bold: true);
         badgeText.BestFit = true;
         badgeText.MinFontSize = 24;
@@ -68,10 +68,11 @@ public sealed partial class AdWindow
 
         var caption = UIBuild.Rect(content.Node, "txtCaption", UIBuild.Centre, new Vector2(900, 100), new Vector2(0, -480));
         UIBuild.Text(caption, "", 54, ColorF.White.WithAlpha(0.9f));
-        var result = UIBuild.Rect(content.Node, "txtResult", UIBuild.Centre, new Vector2(900, 110), new Vector2(0, -420));
+        // The outcome takes the caption's place once the count is over.
+        var result = UIBuild.Rect(content.Node, "txtResult", UIBuild.Centre, new Vector2(900, 110), new Vector2(0, -480));
         UIBuild.Text(result, "", 64, s_glow, bold: true).BestFit = true;
 
-        UIBuild.Button(content.Node, "btnClose", UIBuild.Centre, new Vector2(520, 170), new Vector2(0, -600),
+        UIBuild.Button(content.Node, "btnClose", UIBuild.Centre, new Vector2(520, 170), new Vector2(0, -640),
             ColorF.White, "", 64, sprite: "Atlas/UI/btn_green");
     }
 }

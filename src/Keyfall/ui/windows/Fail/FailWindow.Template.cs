@@ -6,8 +6,8 @@ using Keyfall.Engine.UI;
 
 namespace Keyfall.UI;
 
-// The level-failed screen's layout: the ribbon title over the wooden panel with a broken-looking
-// padlock and the revive text, and the restart and revive buttons under it.
+// The level-failed screen's layout: the ribbon title over the wooden panel with a closed
+// padlock on a soft red glow and the revive text, and the restart and revive buttons under it.
 public sealed partial class FailWindow
 {
     public const string TemplatePath = "ui/Win_FailWindow";

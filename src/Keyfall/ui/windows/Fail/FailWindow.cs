@@ -72,6 +72,9 @@ public sealed partial class FailWindow : BaseWindowWrapper<FailWindow>
     {
         MyAdManager.Instance.ShowRewardAD(AdType.Relive, () =>
         {
+            // The reward comes a frame after the video closed; a level restarted by then is a
+            // fresh attempt, and reviving it would empty boxes of the new one.
+            if (!hasOpen) return;
             BattleMgr.Instance.Retry(true);
             CloseWindow();
         }, null);

@@ -32,7 +32,8 @@ public sealed partial class SuccessWindow
 
     private static void BuildContent(Node root)
     {
-        var content = UIBuild.Rect(root, "Root", UIBuild.Centre, new Vector2(1000, 1700), new Vector2(0, 40));
+        // Low enough that its ribbon clears the level ribbon of the screen behind.
+        var content = UIBuild.Rect(root, "Root", UIBuild.Centre, new Vector2(1000, 1700), new Vector2(0, -40));
 
         var title = UIBuild.Rect(content.Node, "Title", UIBuild.Centre, new Vector2(820, 200), new Vector2(0, 700));
         UIBuild.Image(title, ColorF.White, "Atlas/UI/title_ribbon", raycast: false);
@@ -65,6 +66,9 @@ public sealed partial class SuccessWindow
         awardText.MinFontSize = 32;
 
         var bottom = UIBuild.Rect(content.Node, "propBg", UIBuild.Centre, new Vector2(880, 520), new Vector2(0, -460));
+        // The rewards sit on a card of their own, so they read over the dimmed level behind.
+        var card = UIBuild.Rect(bottom.Node, "Card", UIBuild.Centre, new Vector2(880, 520));
+        UIBuild.Image(card, ColorF.White, "Atlas/UI/panel");
         var props = UIBuild.Rect(bottom.Node, "prop", UIBuild.Centre, new Vector2(600, 200), new Vector2(0, 130));
         RewardIcon(props.Node, "toolProp", -120, "icon_tool");
         RewardIcon(props.Node, "refreshProp", 120, "icon_refresh");

@@ -164,6 +164,9 @@ public sealed partial class SuccessWindow : BaseWindowWrapper<SuccessWindow>
     {
         MyAdManager.Instance.ShowRewardAD(AdType.SuccessDoubleReward, () =>
         {
+            // The reward comes a frame after the video closed; a screen left by then (Next was
+            // quicker) has already handed out the rewards and built the next level.
+            if (!hasOpen) return;
             AddProp(2);
             SoundMgr.Instance.PlaySound("reward");
             BattleMgr.Instance.NextLevel(false);
