@@ -2,6 +2,7 @@ using Keyfall.Desktop.Hosting;
 using Keyfall.Desktop.VisualBed;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Desktop.Tests;
 
@@ -10,6 +11,7 @@ public sealed class ProgramTests
     private static DesktopOptions Options(string? scene) => DesktopOptions.FromEnvironment(_ => null) with { Scene = scene };
 
     [Fact]
+    [ExpectsErrors("No visual-bed scene called")]
     public void An_unknown_scene_ends_with_code_2_before_any_window_and_names_the_scenes_there_are()
     {
         Log.Clear();

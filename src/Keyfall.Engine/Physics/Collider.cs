@@ -1,3 +1,4 @@
+using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Scene;
 
 namespace Keyfall.Engine.Physics;
@@ -10,6 +11,10 @@ namespace Keyfall.Engine.Physics;
 public abstract class Collider : Component, ISlotted
 {
     private static int s_nextId;
+
+    // Ids order the two sides of a contact; a fresh game numbers its volumes from the start again,
+    // so it reports its contacts exactly as the first game in the process did.
+    static Collider() => ProcessReset.Register(typeof(Collider), () => s_nextId = 0);
 
     internal readonly int Id = Interlocked.Increment(ref s_nextId);
     internal int Slot = -1;

@@ -24,7 +24,8 @@ public enum ParticleStyle
 public sealed class ParticleEffect : Component
 {
     private static readonly Random s_defaultRandom = new();
-    private static Func<Random> s_randomSource = () => s_defaultRandom;
+    private static readonly Func<Random> s_default = () => s_defaultRandom;
+    private static Func<Random> s_randomSource = s_default;
 
     /// <summary>The bright colours confetti is cut from when none are set.</summary>
     public static readonly ColorF[] DefaultConfetti =
@@ -58,14 +59,14 @@ public sealed class ParticleEffect : Component
 
     static ParticleEffect()
     {
-        ProcessReset.Register(typeof(ParticleEffect), () => s_randomSource = () => s_defaultRandom);
+        ProcessReset.Register(typeof(ParticleEffect), () => s_randomSource = s_default);
     }
 
     /// <summary>Where bursts draw their random numbers; a test or a seeded run points it at its own.</summary>
     public static Func<Random> RandomSource
     {
         get => s_randomSource;
-        set => s_randomSource = value ?? (() => s_defaultRandom);
+        set => s_randomSource = value ?? s_default;
     }
 
     public ParticleStyle Style { get; set; } = ParticleStyle.Confetti;

@@ -14,14 +14,15 @@ namespace Keyfall.Engine.Tweening;
 public sealed class TweenSystem : IWorldSystem
 {
     private static readonly Random s_defaultRandom = new();
-    private static Func<Random> s_randomSource = () => s_defaultRandom;
+    private static readonly Func<Random> s_default = () => s_defaultRandom;
+    private static Func<Random> s_randomSource = s_default;
 
     private readonly List<Tween> _running = new();
     private readonly List<Tween> _added = new();
 
     static TweenSystem()
     {
-        ProcessReset.Register(typeof(TweenSystem), () => s_randomSource = () => s_defaultRandom);
+        ProcessReset.Register(typeof(TweenSystem), () => s_randomSource = s_default);
     }
 
     /// <summary>
@@ -31,7 +32,7 @@ public sealed class TweenSystem : IWorldSystem
     public static Func<Random> RandomSource
     {
         get => s_randomSource;
-        set => s_randomSource = value ?? (() => s_defaultRandom);
+        set => s_randomSource = value ?? s_default;
     }
 
     /// <summary>The current world's tween system, or null when no world is running.</summary>

@@ -1,5 +1,4 @@
 using Keyfall.Core;
-using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.UI;
 
@@ -11,29 +10,6 @@ namespace Keyfall.App;
 /// </summary>
 public sealed class GameStateMgr : Singleton<GameStateMgr>
 {
-    static GameStateMgr()
-    {
-        ProcessReset.Register(typeof(GameStateMgr), () =>
-        {
-            CloseGroupWindow = CloseGroupInWindowMgr;
-            OpenWindow = OpenInWindowMgr;
-            StartBattle = StartInBattleMgr;
-        });
-    }
-
-    public static readonly Action<int> CloseGroupInWindowMgr = g => WindowMgr.Instance.CloseGroupWindow(g);
-    public static readonly Action<string> OpenInWindowMgr = name => WindowMgr.Instance.OpenWindow(name);
-    public static readonly Action StartInBattleMgr = () => BattleMgr.Instance.StartBattle();
-
-    /// <summary>Closes one window group by number; the window manager's, unless a test listens in.</summary>
-    public static Action<int>? CloseGroupWindow = CloseGroupInWindowMgr;
-
-    /// <summary>Opens a window by its class name; the window manager's, unless a test listens in.</summary>
-    public static Action<string>? OpenWindow = OpenInWindowMgr;
-
-    /// <summary>Starts the battle once its window is open; the battle manager's, unless a test listens in.</summary>
-    public static Action? StartBattle = StartInBattleMgr;
-
     public GameState curState = GameState.None;
     public GameState preState = GameState.None;
 
@@ -50,24 +26,24 @@ public sealed class GameStateMgr : Singleton<GameStateMgr>
 
         // One window group per state.
         int groups = Enum.GetValues<GameState>().Length;
-        for (int g = 0; g < groups; g++) CloseGroupWindow?.Invoke(g);
+        for (int g = 0; g < groups; g++) WindowMgr.Instance.CloseGroupWindow(g);
 
         switch (state)
         {
             case GameState.None:
                 break;
             case GameState.Loading:
-                OpenWindow?.Invoke("LoadingWindow");
+                WindowMgr.Instance.OpenWindow("LoadingWindow");
                 break;
             case GameState.Main:
-                OpenWindow?.Invoke("MainWindow");
+                WindowMgr.Instance.OpenWindow("MainWindow");
                 break;
             case GameState.Battle:
-                OpenWindow?.Invoke("BattleWindow");
-                StartBattle?.Invoke();
+                WindowMgr.Instance.OpenWindow("BattleWindow");
+                BattleMgr.Instance.StartBattle();
                 break;
             case GameState.GameOver:
-                OpenWindow?.Invoke("GameOverWindow");
+                WindowMgr.Instance.OpenWindow("GameOverWindow");
                 break;
             default:
                 Log.Error("Undefined:" + state);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
@@ -8,6 +9,10 @@ namespace Keyfall.Core;
 /// Reuses scene objects built from templates, so keys, locks, planks, boxes and effects are
 /// parked between levels instead of being made and destroyed. A pooled object is always named
 /// template name + "(Clone)", and that name is its pool key.
+/// A copy handed out is placed the same whether it was parked or is made anew: under the parent at
+/// the template's local position, turn and scale (or at the parent's origin, unturned, when asked
+/// to reset), never where it happened to be parked. The caller cannot tell the two apart, so a
+/// level looks the same the first time and the tenth.
 /// </summary>
 public sealed class ObjectPool : Singleton<ObjectPool>
 {
@@ -19,6 +24,9 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     public readonly Dictionary<string, ObjectTemplate> GODic = new();
     /// <summary>Same shape as poolDic; nothing fills it, only Clear empties it.</summary>
     public readonly Dictionary<string, List<SceneObject>> allPoolDic = new();
+
+    /// <summary>The local placement of each template's root, read from its first copy.</summary>
+    private readonly Dictionary<string, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _templatePlacement = new();
 
     private Node? poolTrans;
 
@@ -52,7 +60,13 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         {
             go = parked[0];
             parked.RemoveAt(0);
-            go.Node.SetParent(parentTrans, true);
+            go.Node.SetParent(parentTrans, false);
+            if (_templatePlacement.TryGetValue(key, out var placed))
+            {
+                go.Node.LocalPosition = placed.Position;
+                go.Node.LocalRotation = placed.Rotation;
+                go.Node.LocalScale = placed.Scale;
+            }
         }
         else
         {
@@ -64,13 +78,14 @@ public sealed class ObjectPool : Singleton<ObjectPool>
                 GODic[templateName] = template;
             }
             go = template.Instantiate(parentTrans);
+            _templatePlacement.TryAdd(key, (go.Node.LocalPosition, go.Node.LocalRotation, go.Node.LocalScale));
         }
 
         go.Name = key;
         if (isResetPos)
         {
-            go.Node.LocalPosition = System.Numerics.Vector3.Zero;
-            go.Node.LocalEulerAngles = System.Numerics.Vector3.Zero;
+            go.Node.LocalPosition = Vector3.Zero;
+            go.Node.LocalRotation = Quaternion.Identity;
         }
         go.SetActive(true);
         return go;
@@ -104,5 +119,6 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         allPoolDic.Clear();
         poolDic.Clear();
         GODic.Clear();
+        _templatePlacement.Clear();
     }
 }

@@ -7,6 +7,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
 using Keyfall.Engine.UI;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Desktop.Tests.Hosting;
 
@@ -86,6 +87,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("Start-up: System.InvalidOperationException: no loading window")]
     public void A_first_screen_that_fails_is_logged_and_the_window_keeps_running()
     {
         var host = Host(exitAfterFrames: 3);

@@ -7,6 +7,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
 using Keyfall.Platform;
+using Keyfall.Tests.Support;
 using Keyfall.UI;
 
 namespace Keyfall.Tests.App;
@@ -14,43 +15,48 @@ namespace Keyfall.Tests.App;
 [Collection(GameCollection.Name)]
 public sealed class StartupTests
 {
-    /// <summary>Window calls of the state switch, written into the log so they sit in order among the game's own lines.</summary>
-    private static void LogWindowCalls(HeadlessHost _)
-    {
-        GameStateMgr.CloseGroupWindow = g => Log.Info("test: close group " + g);
-        GameStateMgr.OpenWindow = name => Log.Info("test: open " + name);
-        GameStateMgr.StartBattle = () => Log.Info("test: start battle");
-    }
+    /// <summary>The battle's start, written into the log in order among the game's own lines, with whether its screen was open by then.</summary>
+    private static void LogBattleStart() => Send.RegisterMsg(SendType.StartBattle, _ =>
+        Log.Info("test: start battle, screen open " + WindowMgr.Instance.openList.Contains(nameof(BattleWindow))));
 
-    private static readonly string[] s_closeAll = Enumerable.Range(0, 5).Select(g => "test: close group " + g).ToArray();
+    /// <summary>Stand-ins for the state windows not built yet, and a popup in another group left open.</summary>
+    private static void RegisterWindows(HeadlessHost host)
+    {
+        MainWindow.Register(host.World.Resources);
+        GameOverWindow.Register(host.World.Resources);
+        PopupWindow.Register(host.World.Resources, group: 3);
+    }
 
     [Fact]
     public void Start_up_loads_the_tables_in_the_loading_state_then_enters_the_battle()
     {
-        using var game = GameBoot.Start(LogWindowCalls);
+        using var host = new HeadlessHost();
+        RegisterWindows(host);
+        LogBattleStart();
+        GameStartup.CreateStartupObject();
+
+        Assert.True(host.RunUntil(() => GameStateMgr.HasInstance, GameBoot.MaxStartupSeconds));
+        // The loading window is up while the tables are read, and nothing else is.
+        Assert.Equal(GameState.Loading, GameStateMgr.Instance.curState);
+        Assert.Equal(new[] { "LoadingWindow" }, WindowMgr.Instance.openList);
+        Assert.True(host.RunUntil(() => GameStateMgr.Instance.curState == GameState.Battle, GameBoot.MaxStartupSeconds));
 
         var expected = new List<string>
         {
             " Launch Awake Begin......",
             " QvFrameWork Version:0.3.2",
-        };
-        expected.AddRange(s_closeAll);
-        expected.Add("test: open LoadingWindow");
-        expected.AddRange(new[]
-        {
             "RefDataMgr Init Start!!!",
             "LoadTable:<units> end !!! cnt:4",
             "LoadTable:<shop> end !!! cnt:4",
             "LoadTable:<language> end !!! cnt:25",
             "RefDataMgr Init End!!!",
-        });
-        expected.AddRange(s_closeAll);
-        expected.Add("test: open BattleWindow");
-        expected.Add("test: start battle");
-
+            "test: start battle, screen open True",
+        };
         Assert.Equal(expected, Log.Messages().ToList());
         Assert.Empty(Log.Messages(LogLevel.Warning));
-        Assert.Equal(GameState.Battle, GameStateMgr.Instance.curState);
+        // Entering the battle closed the loading window's group.
+        Assert.Equal(new[] { "BattleWindow" }, WindowMgr.Instance.openList);
+        Assert.False(LoadingWindow.Instance!.hasOpen);
         Assert.Equal(GameState.Loading, GameStateMgr.Instance.preState);
     }
 
@@ -136,40 +142,50 @@ public sealed class StartupTests
     }
 
     [Fact]
+    [ExpectsErrors("The Same State, Please Check Code")]
     public void Switching_to_the_current_state_is_reported_and_still_re_enters_it()
     {
-        using var game = GameBoot.Start();
-        LogWindowCalls(game.Host);
+        using var game = GameBoot.Start(RegisterWindows);
+        LogBattleStart();
+        WindowMgr.Instance.OpenWindow<PopupWindow>();
         Log.Clear();
 
         GameStateMgr.Instance.SwitchState(GameState.Battle);
 
-        var expected = new List<string> { "The Same State, Please Check Code" };
-        expected.AddRange(s_closeAll);
-        expected.Add("test: open BattleWindow");
-        expected.Add("test: start battle");
-        Assert.Equal(expected, Log.Messages().ToList());
+        Assert.Equal(new[]
+        {
+            "The Same State, Please Check Code",
+            "window: close PopupWindow",
+            "test: start battle, screen open True",
+        }, Log.Messages().ToList());
+        // The battle screen was closed with its group and opened again, as a fresh opening.
+        Assert.True(BattleWindow.Instance!.hasOpen);
+        Assert.Equal(new[] { "BattleWindow" }, WindowMgr.Instance.openList);
         Assert.Equal(GameState.Battle, GameStateMgr.Instance.preState);
     }
 
     [Theory]
-    [InlineData(GameState.Main, "test: open MainWindow")]
-    [InlineData(GameState.GameOver, "test: open GameOverWindow")]
+    [InlineData(GameState.Main, "MainWindow")]
+    [InlineData(GameState.GameOver, "GameOverWindow")]
     [InlineData(GameState.None, null)]
     [InlineData((GameState)7, null)]
+    [ExpectsErrors("Undefined:7")]
     public void Each_state_opens_its_own_window_after_closing_every_group(GameState state, string? opened)
     {
-        using var host = new HeadlessHost();
-        LogWindowCalls(host);
+        using var host = GameHost.New();
+        RegisterWindows(host);
         GameStateMgr.Instance.SwitchState(GameState.Loading);
+        WindowMgr.Instance.OpenWindow<PopupWindow>();
         Log.Clear();
 
         GameStateMgr.Instance.SwitchState(state);
 
-        var expected = new List<string>(s_closeAll);
-        if (opened is not null) expected.Add(opened);
+        var expected = new List<string> { "window: close PopupWindow" };
+        if (opened is not null) expected.Add("window: open " + opened);
         if ((int)state == 7) expected.Add("Undefined:7");
         Assert.Equal(expected, Log.Messages().ToList());
+        Assert.Equal(opened is null ? Array.Empty<string>() : new[] { opened }, WindowMgr.Instance.openList);
+        Assert.False(LoadingWindow.Instance!.hasOpen);
         Assert.Equal(state, GameStateMgr.Instance.curState);
         Assert.Equal(GameState.Loading, GameStateMgr.Instance.preState);
     }
@@ -193,7 +209,7 @@ public sealed class StartupTests
     [Fact]
     public void An_asynchronous_scene_load_reports_progress_then_switches_state()
     {
-        using var game = GameBoot.Start();
+        using var game = GameBoot.Start(RegisterWindows);
         var progress = new List<float>();
         var listener = new ProgressListener(progress);
         Send.RegisterMsg(SendType.LoadingProgress, listener.OnLoadingProgress);
@@ -222,7 +238,7 @@ public sealed class StartupTests
         ObjectPool.Instance.poolDic["x"] = new List<SceneObject>();
         GameRandom.Seed(1);
         TimeMgr.Clock = new FixedClockForReset();
-        GameStateMgr.OpenWindow = _ => { };
+        LogBattleStart();
         RefBase.lineValue = new Dictionary<string, string>();
         BaseRefDataMgr<RefDataMgr>.pendings = 3;
         first.Dispose();
@@ -239,7 +255,6 @@ public sealed class StartupTests
         Assert.Null(RefBase.lineValue);
         Assert.Equal(0, BaseRefDataMgr<RefDataMgr>.pendings);
         Assert.Same(TimeProvider.System, TimeMgr.Clock);
-        Assert.Same(GameStateMgr.OpenInWindowMgr, GameStateMgr.OpenWindow);
         Assert.False(AppInfo.ScreenNeverSleeps);
 
         using var second = GameBoot.Start();
@@ -258,6 +273,7 @@ public sealed class StartupTests
     [Fact]
     public void The_startup_object_carries_Launch_and_the_game_waits_a_frame_before_starting()
     {
+        UnbuiltParts.ExpectTheirErrors();
         using var host = new HeadlessHost();
         var go = GameStartup.CreateStartupObject();
         Assert.NotNull(go.GetComponent<Launch>());

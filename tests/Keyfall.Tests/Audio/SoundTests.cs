@@ -2,6 +2,7 @@ using Keyfall.Audio;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Audio;
 
@@ -54,6 +55,7 @@ public sealed class SoundTests
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_Music from Sound/nope")]
     public void A_name_with_no_clip_is_logged_plays_nothing_and_still_counts_for_the_gap()
     {
         using var host = NewHost();
@@ -84,6 +86,7 @@ public sealed class SoundTests
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_Music from Sound/missing")]
     public void Music_starts_from_the_beginning_loops_past_its_end_and_a_missing_name_changes_nothing()
     {
         using var host = NewHost();

@@ -4,6 +4,7 @@ using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Core;
 
@@ -97,6 +98,39 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), again.Node.LocalScale);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void A_reused_copy_is_placed_exactly_as_a_fresh_one_wherever_it_was_parked(bool reset, bool parkUnderPool)
+    {
+        var first = new SceneObject("First plank");
+        first.Node.LocalPosition = new Vector3(5, 0, 0);
+        first.Node.LocalEulerAngles = new Vector3(0, 30, 0);
+        var second = new SceneObject("Second plank");
+        second.Node.LocalPosition = new Vector3(-4, 1, 0);
+        second.Node.LocalScale = new Vector3(3, 3, 3);
+        var used = Pool.Get("Prop", "Lock", first.Node, reset)!;
+        // Moved, turned and shrunk while in play, as a lock flying off would be.
+        used.Node.LocalPosition = new Vector3(7, 7, 7);
+        used.Node.LocalEulerAngles = new Vector3(10, 20, 30);
+        used.Node.LocalScale = new Vector3(0.1f);
+        Pool.Recycle(used, parkUnderPool);
+
+        var reused = Pool.Get("Prop", "Lock", second.Node, reset)!;
+        var fresh = Pool.Get("Prop", "Lock", second.Node, reset)!;
+
+        Assert.Same(used, reused);
+        Assert.NotSame(reused, fresh);
+        Assert.Same(second.Node, reused.Node.Parent);
+        Assert.Equal(reset ? Vector3.Zero : new Vector3(1, 2, 3), reused.Node.LocalPosition);
+        Assert.Equal(fresh.Node.LocalPosition, reused.Node.LocalPosition);
+        Assert.Equal(fresh.Node.LocalRotation, reused.Node.LocalRotation);
+        Assert.Equal(new Vector3(2, 2, 2), reused.Node.LocalScale);
+        Assert.Equal(fresh.Node.Position, reused.Node.Position);
+    }
+
     [Fact]
     public void An_object_renamed_while_in_use_is_parked_under_its_new_name()
     {
@@ -108,6 +142,7 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_UIPrefab from Prefab/Prop/Nothing", "Failed Load_UIPrefab from Prefab/Nothing")]
     public void A_template_that_cannot_be_loaded_gives_nothing_and_is_logged()
     {
         Assert.Null(Pool.Get("Prop", "Nothing", false));

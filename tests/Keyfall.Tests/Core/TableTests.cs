@@ -2,6 +2,7 @@ using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Resources;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Core;
 
@@ -28,6 +29,7 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("ParseTable fieldCnt null(fieldLine: 2), name: t")]
     public void A_blank_field_line_stops_the_table_at_its_first_row()
     {
         var table = Parse("comment\n   \n1\tA\n2\tB\n");
@@ -36,6 +38,7 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("ParseTable fieldCnt null(fieldLine: 2), name: t")]
     public void Empty_pieces_are_not_numbered_but_lines_of_spaces_are()
     {
         // The blank pieces between "comment" and the names vanish, so the names are line 2.
@@ -49,6 +52,7 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("这是一个空行,表:t , 行:3")]
     public void A_one_cell_row_is_reported_as_empty_and_skipped()
     {
         var table = Parse("c\nId\tName\nlonely\n2\tB\n");
@@ -60,6 +64,7 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("ParseTable duplicate key, table: t, key: 1, line: 4")]
     public void A_repeated_key_keeps_the_first_row_and_reports_the_second()
     {
         var table = Parse("c\nId\tName\n1\tFirst\n1\tSecond\n2\tB\n");
@@ -69,6 +74,7 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("is not a member of UnLockType", "解析错误 字段填写错误或是枚举不存在或是存在空行")]
     public void Rows_load_into_their_cache_with_bad_keys_as_zero_and_bad_rows_skipped()
     {
         var text = "shop items\nItemId\tUnLockType\tParam\tDesc\n" +
@@ -103,6 +109,7 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("表\"RefUnits\"：第3行第Part列数据填写错误: ")]
     public void A_missing_column_is_reported_and_reads_as_the_default()
     {
         var cache = new Dictionary<int, RefUnits>();
@@ -131,6 +138,7 @@ public sealed class TableTests : IDisposable
     [InlineData("2", "", "", 2, 0f, false)]
     [InlineData("2", "1,5", "false", 2, 0f, false)]    // en-US: a comma is no decimal point
     [InlineData("2", "x", "yes", 2, 0f, false)]
+    [ExpectsErrors("列数据填写错误: yes")]
     public void Column_getters_read_en_US_numbers_and_booleans(string i, string f, string b, int ei, float ef, bool eb)
     {
         var cache = new Dictionary<int, Cells>();
@@ -142,6 +150,7 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("error RefTask key:5", "error RefSign key:1", "error RefShop key:9", "error RefUnits key:0")]
     public void Lookups_of_absent_rows_are_logged_and_give_nothing()
     {
         Assert.Null(RefTask.GetRef(5));
@@ -152,6 +161,7 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_RefData from refdata/sign")]
     public void A_missing_table_is_logged_and_stays_empty_while_the_load_still_ends()
     {
         var load = RefDataMgr.Instance.Co_LoadGeneric(RefSign.cacheMap);
@@ -190,6 +200,7 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_RefData from refdata/nothing")]
     public void The_table_loader_hands_a_missing_asset_to_its_callback()
     {
         TextAsset? got = new("x", "y");

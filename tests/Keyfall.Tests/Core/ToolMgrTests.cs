@@ -2,6 +2,7 @@ using Keyfall.Core;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Core;
 
@@ -93,6 +94,7 @@ public sealed class ToolMgrTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("getrandom list is null")]
     public void RandomRange_answers_one_value_without_drawing_and_an_empty_list_with_zero()
     {
         GameRandom.Use(new NoDraws());
@@ -145,6 +147,7 @@ public sealed class ToolMgrTests : IDisposable
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_RefJson from Refjson/NoSuchJson")]
     public void Loader_reads_json_from_the_store_or_gives_nothing()
     {
         LocalSave.SetString("cfg", "{\"A\":3}");

@@ -6,6 +6,7 @@ using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Tweening;
 using Keyfall.Engine.UI;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Core;
 
@@ -39,6 +40,7 @@ public sealed class UtilUITests
     }
 
     [Fact]
+    [ExpectsErrors("Load_UISprite: sprite = Atlas/UI/nope, failed!", "Sprite is null UI/nope")]
     public void Sprite_setter_loads_from_the_atlas_sizes_natively_and_clears_on_a_miss()
     {
         using var host = new HeadlessHost();

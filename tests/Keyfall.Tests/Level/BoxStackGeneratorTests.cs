@@ -25,11 +25,30 @@ public sealed class BoxStackGeneratorTests
     [InlineData(16, 6, 8)]
     [InlineData(17, 6, 9)]
     [InlineData(20, 6, 10)]
-    [InlineData(300, 6, 103)]
     public void Layers_and_colours_grow_with_the_level(int level, int layers, int colours)
     {
         Assert.Equal(layers, LevelMgr.GetNumberOfLayers(level));
         Assert.Equal(colours, LevelMgr.GetColorCount(level));
+    }
+
+    [Fact]
+    public void Past_level_17_every_level_has_six_layers_and_all_nine_colours_in_play()
+    {
+        using var host = new HeadlessHost();
+        GameRandom.Seed(17);
+        int last = LevelMgr.GetColorCount(1);
+        for (int level = 2; level <= 300; level++)
+        {
+            int count = LevelMgr.GetColorCount(level);
+            Assert.True(count >= last, $"level {level} has fewer colours than the one before");
+            last = count;
+            if (level < 17) continue;
+            Assert.True(count >= LevelMgr.AllColorCount, $"level {level} leaves colours out");
+            Assert.Equal(6, LevelMgr.GetNumberOfLayers(level));
+        }
+        // A count above nine still means the nine colours: a late pyramid draws from all of them.
+        var d = LevelKit.NewMgr().GenerateRandomLevel(300, -2);
+        Assert.Equal(Enumerable.Range(1, 9), LevelKit.Boxes(d).Select(b => b.ColorID).Distinct().Order());
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Resources;
 using Keyfall.Level;
 using Keyfall.Platform;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Level;
 
@@ -153,6 +154,10 @@ public sealed class LevelProgressionTests
         foreach (var l in locks.Take(locks.Count * 3 / 4)) l.lockState = 1;
         foreach (var b in LevelKit.Boxes(record).Take(5)) b.remainKey = 0;
         LevelKit.Boxes(record).Skip(5).First().remainKey = 2;
+        // The half-played state is on disk, as the play field saves it after every move.
+        LevelMgr.Instance.SaveData();
+        var halfPlayed = LocalSave.GetString(LevelMgr.Instance.saveKey, "");
+        Assert.Equal(LevelDataJson.Write(record), halfPlayed);
         ClearEvents(host);
         var heard = new List<(bool minus, int count)>();
         Send.RegisterMsg(SendType.RefreshLockCount, a => heard.Add(((bool)a[0], LevelMgr.Instance.TotalLockCount)));
@@ -166,7 +171,77 @@ public sealed class LevelProgressionTests
         Assert.All(LevelKit.Boxes(record), b => Assert.Equal(-1, b.remainKey));
         Assert.Equal(locks.Count, LevelMgr.Instance.TotalLockCount);
         Assert.Equal(new[] { "Level_Begin_Repeat:3" }, Events(host));
-        Assert.Equal(LevelDataJson.Write(record), LocalSave.GetString(LevelMgr.Instance.saveKey, ""));
+        // The fresh state replaces the half-played one on disk, so leaving now resumes it fresh.
+        var stored = LocalSave.GetString(LevelMgr.Instance.saveKey, "");
+        Assert.NotEqual(halfPlayed, stored);
+        Assert.Equal(LevelDataJson.Write(record), stored);
+        Assert.True(LevelDataJson.TryRead(stored, 3, out var back, out _));
+        Assert.All(LevelKit.Locks(back!), l => Assert.Equal(0, l.lockState));
+        Assert.All(LevelKit.Boxes(back!), b => Assert.Equal(-1, b.remainKey));
+    }
+
+    [Fact]
+    public void A_win_clears_the_revive_flag_so_the_next_restart_keeps_its_locks()
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt("CUR_LEVEL", 9);
+        var info = Start();
+        LevelMgr.IsRelive = true;
+
+        Send.SendMsg(SendType.NextLevel, true);
+        Assert.False(LevelMgr.IsRelive);
+
+        Send.SendMsg(SendType.NextLevel, false); // level 10 starts
+        var locks = LevelKit.Locks(info.levelData!).ToList();
+        Send.SendMsg(SendType.NextLevel, false); // and is restarted: no re-layout
+        Assert.Equal(10, info.levelData!.LevelID);
+        Assert.Equal(locks, LevelKit.Locks(info.levelData));
+        Assert.DoesNotContain("-----重新配置关卡难度-----", Log.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_second_start_on_level_one_is_no_first_beginning()
+    {
+        using var host = new HeadlessHost();
+        Start();
+        ClearEvents(host);
+
+        var again = new LevelInfo();
+
+        Assert.Equal(1, again.CurLevel);
+        Assert.Equal(2, again.GameCount);
+        Assert.Equal(new[] { "Level_Begin_Repeat:1" }, Events(host));
+    }
+
+    [Fact]
+    public void A_banked_key_of_the_ninth_colour_is_kept_and_read_back_at_the_next_start()
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        info.AddUseColorKey(LevelMgr.AllColorCount);
+        info.AddUseColorKey(LevelMgr.AllColorCount);
+        Assert.Equal("{\"target\":[0,0,0,0,0,0,0,0,2]}", LocalSave.GetString(LevelInfo.UsingColorKey_Count_Key, ""));
+
+        var again = new LevelInfo();
+        Assert.Equal(2, again.UsingColorKeyCountList[8]);
+        Assert.True(again.MinusUseColorKey(9));
+        Assert.True(again.MinusUseColorKey(9));
+        Assert.False(again.MinusUseColorKey(9));
+    }
+
+    [Theory]
+    [InlineData(34, 6, false)]
+    [InlineData(35, 6, true)]
+    [InlineData(20, 6, false)]
+    [InlineData(20, 7, true)]
+    public void The_room_shown_is_the_room_in_progress_until_level_35_or_the_last_room(int level, int room, bool any)
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        info.CurLevel = level;
+        info.CurMapLevel = room;
+        var seen = Enumerable.Range(0, 200).Select(_ => info.GetSceneIndex()).ToHashSet();
+        Assert.Equal(any ? Enumerable.Range(0, 7).ToHashSet() : new HashSet<int> { room }, seen);
     }
 
     [Fact]
@@ -226,6 +301,12 @@ public sealed class LevelProgressionTests
     [InlineData(1, 0, true, 0f)]
     [InlineData(25, 5, false, 0.5f)]
     [InlineData(31, 6, false, 1f)]
+    [InlineData(1, 0, false, 0.5f)]
+    [InlineData(30, 5, false, 1f)]
+    [InlineData(21, 5, true, 0f)]
+    [InlineData(30, 5, true, 0.9f)]
+    [InlineData(40, 7, false, 1f)]
+    [InlineData(4, -1, false, 1f)]
     public void Room_progress_is_the_share_of_the_room_s_levels_won(int level, int room, bool atStart, float expected)
     {
         using var host = new HeadlessHost();
@@ -264,6 +345,8 @@ public sealed class LevelProgressionTests
     [InlineData(4, 2, true, false)]
     [InlineData(4, 3, true, true)]
     [InlineData(5, 0, true, true)]
+    [InlineData(30, 0, true, true)]
+    [InlineData(31, 0, true, true)]
     public void Props_show_unlocked_from_their_level_or_with_a_spare(int level, int owned, bool tool, bool refresh)
     {
         using var host = new HeadlessHost();
@@ -272,7 +355,8 @@ public sealed class LevelProgressionTests
         info.ToolUseTimes = owned;
         info.RefreshUseTimes = owned;
         Assert.Equal((tool, refresh), (info.ToolPropHasUnlock(), info.RefreshPropHasUnlock()));
-        Assert.Equal(level > 30, info.HasUnlockAll());
+        // Everything is unlocked once the last room's level, 30, is won.
+        Assert.Equal(level >= 31, info.HasUnlockAll());
     }
 
     [Fact]
@@ -378,6 +462,7 @@ public sealed class LevelProgressionTests
     }
 
     [Fact]
+    [ExpectsErrors("Failed Load_RefJson from Refjson/BoxPileData", "Pile templates BoxPileData are missing")]
     public void Without_the_pile_template_file_the_error_is_logged_and_levels_are_pyramids()
     {
         using var host = new HeadlessHost();

@@ -7,30 +7,22 @@ namespace Keyfall.Tests.Level;
 [Collection(GameCollection.Name)]
 public sealed class LockGeneratorTests
 {
-    private static readonly int[][] s_patterns =
-    {
-        new[] { 1, 1, 2, 2, 3, 1, 1, 1 },
-        new[] { 1, 2, 1, 1, 1, 1, 1 },
-        new[] { 1, 1, 1, 1, 1, 3, 1, 1, 1 },
-        new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 3, 1, 1, 1 },
-        new[] { 1, 1, 1, 2, 1, 2, 1, 1, 1, 1 },
-        new[] { 1, 1, 2, 1, 1, 1, 2 },
-        new[] { 1, 1, 2, 2, 1, 1 },
-        new[] { 3, 2, 1, 4 },
-        new[] { 1, 2, 2, 2, 1, 1, 1, 3 },
-        new[] { 3, 2, 3, 2, 3 },
-        new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 },
-        new[] { 2, 1, 1, 1, 1, 1, 1, 1, 2, 1, 1 },
-        new[] { 1, 1, 1, 1, 1, 3, 1, 1, 3, 1, 1 },
-        new[] { 1, 2, 3, 3, 4, 1 },
-        new[] { 3, 2, 3, 3, 1, 1 },
-    };
-
+    /// <summary>
+    /// What the lock layout relies on in the plank patterns: more than one (two shape layers in a
+    /// row must differ), no two alike, each of four to fourteen planks (so a single small box never
+    /// fits one, and a pattern that does not fit leaves fewer than fifteen locks, which the rules
+    /// below use), and every plank between one and four locks.
+    /// </summary>
     [Fact]
-    public void The_fifteen_plank_patterns_are_built_in_order()
+    public void The_plank_patterns_are_distinct_layers_of_four_to_fourteen_planks_of_one_to_four_locks()
     {
-        var mgr = new LevelMgr();
-        Assert.Equal(s_patterns.Select(p => p.ToList()), mgr.shapeLockList);
+        var patterns = new LevelMgr().shapeLockList;
+        Assert.True(patterns.Count >= 2);
+        Assert.Equal(patterns.Count, patterns.Select(p => string.Join(",", p)).Distinct().Count());
+        Assert.All(patterns, p => Assert.InRange(p.Count, 4, 14));
+        Assert.Equal(14, patterns.Max(p => p.Count));
+        Assert.All(patterns.SelectMany(p => p), locks => Assert.InRange(locks, 1, 4));
+        Assert.Contains(patterns, p => p.Contains(4));
     }
 
     /// <summary>
@@ -116,21 +108,27 @@ public sealed class LockGeneratorTests
 
     /// <summary>
     /// A random layer never leaves a lone plank of three behind it: with nine locks left two planks
-    /// become three, with twelve left three planks become two.
+    /// become three, with twelve left three planks become two, with fifteen left four become three.
+    /// Row and column layouts take turns, a row holding two or three planks and a column up to four.
     /// </summary>
     [Theory]
-    [InlineData(3, 0.9f, new[] { 2 }, new[] { 3 })]
-    [InlineData(4, 0.1f, new[] { 3, 2 }, new[] { 2, 2 })]
-    [InlineData(4, 0.1f, new[] { 4 }, new[] { 4 })]
-    [InlineData(4, 0.9f, new[] { 3, 4 }, new[] { 2, 2 })]
-    public void A_random_layer_never_leaves_a_lone_plank_of_three(int smallBoxes, float rowDraw, int[] plankDraws, int[] planksPerLayer)
+    [InlineData(3, 0.9f, 3, new[] { 2 }, new[] { -1 }, new[] { 3 }, new[] { 4 })]
+    [InlineData(4, 0.1f, 3, new[] { 3, 2 }, new[] { -1, -1 }, new[] { 2, 2 }, new[] { 5, 4 })]
+    [InlineData(4, 0.1f, 3, new[] { 4 }, new[] { -1 }, new[] { 4 }, new[] { 5 })]
+    [InlineData(4, 0.9f, 3, new[] { 3, 4 }, new[] { -1, -1 }, new[] { 2, 2 }, new[] { 4, 5 })]
+    // After a first layer shaped as pattern 5 (seven planks, nine locks):
+    [InlineData(8, 0.1f, 5, new[] { 4, 2 }, new[] { 5, -1, -1 }, new[] { 7, 3, 2 }, new[] { 5, 4 })]
+    [InlineData(9, 0.1f, 5, new[] { 4, 2 }, new[] { 5, -1, -1 }, new[] { 7, 4, 2 }, new[] { 5, 4 })]
+    [InlineData(10, 0.9f, 5, new[] { 3, 4 }, new[] { 5, -1, -1 }, new[] { 7, 3, 4 }, new[] { 4, 5 })]
+    public void A_random_layer_never_leaves_a_lone_plank_of_three(int smallBoxes, float rowDraw, int shape, int[] plankDraws, int[] layerTypes, int[] planksPerLayer, int[] drawLimits)
     {
         using var host = new HeadlessHost();
         var queue = new Queue<int>(plankDraws);
+        var limits = new List<int>();
         GameRandom.Use(new ScriptedRandom((min, max) => (min, max) switch
         {
-            (0, 15) => 3, // fourteen planks: never fits these small piles
-            (2, _) => queue.Dequeue(),
+            (0, 15) => shape, // pattern 3 has fourteen planks: it never fits the smallest piles
+            (2, _) => Take(max),
             _ => min,     // no stirring: windows of 0, picks at the window's start
         }, rowDraw));
         var d = LevelKit.OneLayer(1, Enumerable.Repeat((BoxType.Small, 1), smallBoxes).ToArray());
@@ -139,9 +137,17 @@ public sealed class LockGeneratorTests
         mgr.CreateLocks(d, true);
 
         Assert.Equal(rowDraw > 0.5f, d.IsRow);
-        Assert.All(d.LayerTypeList, t => Assert.Equal(-1, t));
+        Assert.Equal(drawLimits, limits);
+        Assert.Equal(layerTypes, d.LayerTypeList);
         Assert.Equal(planksPerLayer, d.LockColorList.Select(l => l.Count));
-        Assert.All(d.LockColorList.SelectMany(l => l), p => Assert.Equal(3, p.Count));
+        for (int li = 0; li < d.LockColorList.Count; li++)
+            if (d.LayerTypeList[li] == -1) Assert.All(d.LockColorList[li], p => Assert.Equal(3, p.Count));
+
+        int Take(int max)
+        {
+            limits.Add(max);
+            return queue.Dequeue();
+        }
     }
 
     [Fact]
@@ -213,13 +219,52 @@ public sealed class LockGeneratorTests
     }
 
     /// <summary>
+    /// A level the generator makes is stirred with its own lock count as the counter: hard on every
+    /// third level from 6, gently otherwise. A template pile shows it plainly: after the colour
+    /// shuffle (eight draws) come one colour draw per box, then the stirring.
+    /// </summary>
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(9, true)]
+    [InlineData(30, true)]
+    [InlineData(3, false)]
+    [InlineData(7, false)]
+    [InlineData(10, false)]
+    public void A_generated_level_is_stirred_hard_on_every_third_level_from_six(int level, bool hard)
+    {
+        using var host = new HeadlessHost();
+        var rec = new RecordingRandom(level);
+        GameRandom.Use(rec);
+        var mgr = LevelKit.NewMgr();
+        mgr.TotalLockCount = 7; // what the level before left: the generator must not go by it
+        int boxes = mgr.LayerTypeData!.SpecialBasketLayerTypeList[0].Sum(l => l.Count);
+
+        var d = mgr.GenerateRandomLevel(level, -1);
+
+        Assert.Equal(0, d.StackType);
+        int n = d.LockCount;
+        Assert.True(n > 60, $"a template of {n} locks is too small to show the band");
+        int a = (int)(n * 0.65f);
+        int b = Math.Min(a + 50, n);
+        var windows = WindowDraws(rec, n, first: 8 + boxes);
+        for (int j = 0; j < windows.Count; j++)
+        {
+            int i = n - 1 - j;
+            (int, int) expected = hard
+                ? (a < i && i < b ? (8, 15) : (0, 8))
+                : (i < a ? (0, 5) : (0, 8));
+            Assert.Equal(expected, windows[j]);
+        }
+    }
+
+    /// <summary>
     /// Splits the stirring's draws into the window per position, checking that each non-empty
     /// window is followed by the pick draw(max(i − d, 0), i).
     /// </summary>
-    private static List<(int, int)> WindowDraws(RecordingRandom rec, int n)
+    private static List<(int, int)> WindowDraws(RecordingRandom rec, int n, int first = 0)
     {
         var windows = new List<(int, int)>();
-        int p = 0;
+        int p = first;
         for (int i = n - 1; i >= 1; i--)
         {
             windows.Add(rec.Ranges[p]);

@@ -2,6 +2,7 @@ using Keyfall.Core;
 using Keyfall.Engine.Logging;
 using Keyfall.Monetisation;
 using Keyfall.Platform;
+using Keyfall.Tests.Support;
 using Keyfall.Tests.UI;
 using Keyfall.UI;
 
@@ -283,6 +284,7 @@ public sealed class AdPolicyTests
     }
 
     [Fact]
+    [ExpectsErrors("Failed UIPrb_Local from ui/Win_AdWindow", "无法获得窗口AdWindow资源！")]
     public void Without_the_video_window_a_request_fails_plainly_and_never_rewards()
     {
         using var host = new Keyfall.Engine.Hosting.HeadlessHost(); // no templates registered

@@ -5,6 +5,7 @@ using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Monetisation;
 using Keyfall.Platform;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Monetisation;
 
@@ -67,6 +68,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    [ExpectsErrors("More than  4 events count, please use other methods!")]
     public void More_than_four_parameters_is_logged_as_an_error_and_sent_anyway()
     {
         using var host = new HeadlessHost();

@@ -37,12 +37,29 @@ public sealed class WindowMgr : Singleton<WindowMgr>
             Log.Error("open window fail window is null " + name);
             return;
         }
-        if (win.hasOpen) return;
+        if (win.hasOpen)
+        {
+            BringToFront(name, win);
+            return;
+        }
         int group = win.windowInfo.group;
         if (group != 0) CloseGroupWindow(group);
         openList.Add(name);
         win.Node.SetAsLastSibling();
         win.DoOpen();
+    }
+
+    /// <summary>
+    /// A window asked for again while open is the one the player wants now: it comes in front of
+    /// every other window, its dimming overlay just behind it, and it is listed once, as the latest.
+    /// It is not opened a second time (no second animation, no second set of handlers).
+    /// </summary>
+    private void BringToFront(string name, BaseWindow win)
+    {
+        openList.Remove(name);
+        openList.Add(name);
+        win.mask?.ItemGO.Node.SetAsLastSibling();
+        win.Node.SetAsLastSibling();
     }
 
     public void CloseWindow<T>() where T : BaseWindow => CloseWindow(typeof(T).Name);

@@ -6,6 +6,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Engine.Scene;
 
@@ -50,6 +51,12 @@ public sealed class FrameGuardTests
     [InlineData(Failing.Present)]
     public void A_backend_step_that_throws_is_logged_and_the_frames_go_on(Failing failing)
     {
+        ExpectedErrors.Expect(failing switch
+        {
+            Failing.PointerRead => "Reading the pointer",
+            Failing.DrawListStart => "Starting the frame's drawing",
+            _ => "Showing the frame",
+        });
         using var host = new HeadlessHost();
         var backend = new FailingBackend(failing);
         var world = new World(backend, new PreferenceStore(host.DataDir));
@@ -67,6 +74,7 @@ public sealed class FrameGuardTests
     }
 
     [Fact]
+    [ExpectsErrors("The preference store's write-behind")]
     public void A_preference_write_that_throws_does_not_end_the_frame_loop()
     {
         using var host = new HeadlessHost();
@@ -85,6 +93,7 @@ public sealed class FrameGuardTests
     }
 
     [Fact]
+    [ExpectsErrors("Reading the pointer")]
     public void A_pointer_script_that_throws_leaves_the_pointer_where_it_was()
     {
         using var host = new HeadlessHost();

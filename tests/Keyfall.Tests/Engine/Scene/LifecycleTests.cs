@@ -6,6 +6,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Timing;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Engine.Scene;
 
@@ -65,6 +66,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    [ExpectsErrors("System.InvalidOperationException: boom")]
     public void A_failing_update_is_logged_and_the_next_component_still_runs()
     {
         using var host = new HeadlessHost();

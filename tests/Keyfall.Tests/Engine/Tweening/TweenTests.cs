@@ -4,6 +4,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Tweening;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Engine.Tweening;
 
@@ -268,6 +269,7 @@ public sealed class TweenTests
     }
 
     [Fact]
+    [ExpectsErrors("System.InvalidOperationException: boom in setter", "System.InvalidOperationException: boom in completion")]
     public void A_throwing_callback_or_setter_is_logged_and_the_other_tweens_go_on()
     {
         using var host = new HeadlessHost(fixedStep: Frame);
@@ -378,8 +380,12 @@ public sealed class TweenTests
         var first = Run(7);
         Assert.Equal(first, Run(7));
         Assert.NotEqual(first, Run(8));
-        float largest = first.Max(s => Vector3.Distance(s, new Vector3(2f, 1f, 0.5f)));
-        Assert.InRange(largest, 0.1f, 0.3f + 1e-4f);
+        // Five fading steps over 0.5 s: the first, to the full strength, ends after a fifteenth of it
+        // (two frames); the offsets only shrink after that.
+        var distances = first.Select(s => Vector3.Distance(s, new Vector3(2f, 1f, 0.5f))).ToList();
+        Assert.Equal(0.3f, distances[1], 1e-4f);
+        Assert.Equal(0.3f, distances.Max(), 1e-4f);
+        Assert.True(distances.Skip(2).All(d => d < 0.3f - 1e-3f), "a later step reached the full strength");
     }
 
     [Fact]

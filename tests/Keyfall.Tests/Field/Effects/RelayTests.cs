@@ -7,6 +7,7 @@ using Keyfall.Engine.Physics;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Field;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Field;
 
@@ -22,6 +23,7 @@ public sealed class RelayTests
     }
 
     [Fact]
+    [ExpectsErrors("System.InvalidOperationException: a broken subscriber")]
     public void Contacts_and_taps_reach_every_subscriber_with_the_other_object()
     {
         using var host = new HeadlessHost(fixedStep: 0.02f);

@@ -3,6 +3,7 @@ using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Rendering;
 using Keyfall.UI;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.UI;
 
@@ -62,6 +63,7 @@ public sealed class UIAtlasTests
     }
 
     [Fact]
+    [ExpectsErrors("Load_UISprite: sprite = Atlas/UI/no_such_sprite, failed!")]
     public void Stretchable_backgrounds_carry_borders_and_a_missing_name_is_logged()
     {
         foreach (var name in new[] { "panel", "btn_green", "btn_yellow", "progress_bg", "progress_fill" })

@@ -8,6 +8,8 @@ using Keyfall.Monetisation;
 using Keyfall.Platform;
 using Keyfall.UI;
 
+using Keyfall.Tests.Support;
+
 namespace Keyfall.Tests.UI;
 
 [Collection(GameCollection.Name)]
@@ -238,6 +240,8 @@ public sealed class BattleWindowTests
     }
 
     [Fact]
+    // Each opened lock asks for its "−1" mark, whose template comes with the field's effects.
+    [ExpectsErrors("Failed Load_UIPrefab from Prefab/Particle/MinusLock")]
     public void A_restart_rebuilds_the_level_and_the_screen_shows_its_full_lock_count_at_once()
     {
         using var boot = BootAt(3);

@@ -9,6 +9,7 @@ using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.UI;
 using Keyfall.UI;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.UI;
 
@@ -106,13 +107,46 @@ public sealed class WindowMgrTests
         Mgr.OpenWindow<FadeWin>();
         Assert.Same(w, FadeWin.Instance);
         Assert.Equal(new[] { "OnPreOpen(shown=False,scale=1,alpha=1)", "InitMsg(shown=False)" }, w.Calls);
-        Mgr.OpenWindow<FadeWin>(); // already open: nothing
+        Assert.Equal(new[] { "FadeWin" }, Mgr.openList);
+        Mgr.OpenWindow<FadeWin>(); // already open: not opened a second time, still listed once
         Assert.Equal(2, w.Calls.Count);
+        Assert.Equal(new[] { "FadeWin" }, Mgr.openList);
+    }
+
+    [Fact]
+    public void Opening_an_open_window_lists_it_once_and_brings_it_with_its_mask_to_the_front()
+    {
+        using var host = GameHost.New();
+        Register<MaskAWin>(host, i => i.mask = true);
+        Register<MaskBWin>(host, i => i.mask = true);
+        Mgr.OpenWindow<MaskAWin>();
+        Mgr.OpenWindow<MaskBWin>();
+        var a = MaskAWin.Instance!;
+        var b = MaskBWin.Instance!;
+        host.Advance(0.55f);
+        Assert.True(b.Node.SiblingIndex > a.Node.SiblingIndex);
+        a.Calls.Clear();
+
+        Mgr.OpenWindow<MaskAWin>();
+
+        Assert.Equal(new[] { "MaskBWin", "MaskAWin" }, Mgr.openList);
+        Assert.Empty(a.Calls); // no second opening: no animation, no second set of handlers
+        var parent = a.Node.Parent!;
+        Assert.Equal(parent.ChildCount - 1, a.Node.SiblingIndex);
+        foreach (var w in new BaseWindow[] { a, b })
+            Assert.Equal(w.Node.SiblingIndex - 1, w.mask!.ItemGO.Node.SiblingIndex);
+        Assert.True(b.Node.SiblingIndex < a.mask!.ItemGO.Node.SiblingIndex);
+        Assert.Equal(2, Mgr.maskItemViewList.Count);
+
+        // Closed from the front, the other is still open and listed.
+        Mgr.CloseWindow<MaskAWin>();
+        Assert.Equal(new[] { "MaskBWin" }, Mgr.openList);
     }
 
     [Theory]
     [InlineData(OpenAnimType.None, false)]
     [InlineData(OpenAnimType.Custom, true)]
+    [ExpectsErrors("未实现")]
     public void Without_an_animation_a_window_opens_and_closes_at_once_and_gets_its_mask_after_OnOpen(OpenAnimType type, bool logsUnsupported)
     {
         using var host = GameHost.New();
@@ -270,6 +304,7 @@ public sealed class WindowMgrTests
     }
 
     [Fact]
+    [ExpectsErrors("NoSuchWindow", "预制上没有挂对应的脚本:Bare")]
     public void Closing_an_unknown_window_creates_it_hidden_and_missing_templates_are_logged_once()
     {
         using var host = GameHost.New();

@@ -5,6 +5,7 @@ using Keyfall.Level;
 using Keyfall.Monetisation;
 using Keyfall.Platform;
 using Keyfall.UI;
+using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.UI;
 
@@ -82,6 +83,8 @@ public sealed class SuccessWindowTests
     }
 
     [Fact]
+    // The rating window is not built yet: asking for it logs that it is missing.
+    [ExpectsErrors("Failed UIPrb_Local from ui/Win_RateWindow", "无法获得窗口RateWindow资源！", "open window fail window is null RateWindow")]
     public void Winning_level_two_earns_a_tool_once_by_next_and_asks_for_a_rating_when_the_screen_closes()
     {
         using var boot = WinLevel(2, 0);
@@ -165,6 +168,8 @@ public sealed class SuccessWindowTests
     [InlineData(2, 0, false)]
     [InlineData(3, 1, true)]
     [InlineData(12, 4, true)]
+    // The rating window is not built yet: asking for it logs that it is missing.
+    [ExpectsErrors("Failed UIPrb_Local from ui/Win_RateWindow", "无法获得窗口RateWindow资源！", "open window fail window is null RateWindow")]
     public void Going_on_by_next_brings_an_interstitial_from_level_three_on(int won, int room, bool interstitial)
     {
         using var boot = WinLevel(won, room);
