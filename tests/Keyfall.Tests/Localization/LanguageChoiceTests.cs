@@ -55,6 +55,21 @@ public sealed class LanguageChoiceTests
     }
 
     [Fact]
+    public void The_language_managers_copy_stores_and_announces_but_the_texts_follow_the_settings()
+    {
+        using var game = GameBoot.Start(_ => AppInfo.SystemLanguageOverride = SystemLanguage.German);
+        int changes = 0;
+        Send.RegisterMsg(SendType.LangChange, _ => changes++);
+
+        LanguageMgr.Instance.SwitchLanguage(LanguageCode.Korean);
+        Assert.Equal(1, changes);
+        Assert.Equal(LanguageCode.Korean, LanguageMgr.Instance.CurLang);
+        Assert.Equal((int)LanguageCode.Korean, LocalSave.GetInt(Key, 0));
+        Assert.Equal(LanguageCode.German, SettingsMgr.curLang);
+        Assert.Equal("Einstellungen", RefLanguage.GetValue("Settings"));
+    }
+
+    [Fact]
     public void The_first_choice_sticks_when_the_device_language_changes_later()
     {
         string dir = Path.Combine(Path.GetTempPath(), "keyfall-lang-" + Guid.NewGuid().ToString("N"));

@@ -55,6 +55,8 @@ public sealed class SettingWindowTests
         using var _ = game;
         var music = SoundMgr.Instance.bgSource!;
         Assert.True(music.IsPlaying);
+        Assert.True(Shown(w, "Root/BG/Bg/btnMusic/on"));
+        Assert.False(Shown(w, "Root/BG/Bg/btnMusic/off"));
 
         WindowKit.Press(game.Host, w, "Root/BG/Bg/btnMusic");
         Assert.False(SettingsMgr.Instance.OpenMusic);
@@ -68,6 +70,42 @@ public sealed class SettingWindowTests
         WindowKit.Press(game.Host, w, "Root/BG/Bg/btnMusic");
         Assert.Equal(0.5f, music.Volume);
         Assert.True(LocalSave.GetBool("OpenMusic", false));
+        Assert.True(Shown(w, "Root/BG/Bg/btnMusic/on"));
+        Assert.False(Shown(w, "Root/BG/Bg/btnMusic/off"));
+    }
+
+    [Fact]
+    public void Closed_and_opened_again_each_button_still_acts_once_and_a_closed_window_stops_listening()
+    {
+        var (game, w) = OpenSettings();
+        using var _ = game;
+        var host = game.Host;
+        int Listening() => Send.Instance.broadcastTable[SendType.LangChange].Count(d => ReferenceEquals(d.Target, w));
+        Assert.Equal(1, Listening());
+        for (int i = 0; i < 2; i++)
+        {
+            WindowKit.Press(host, w, "Root/btnClose");
+            host.Advance(0.5f);
+            Assert.Equal(0, Listening());
+            WindowMgr.Instance.OpenWindow<SettingWindow>();
+            host.Advance(0.5f);
+        }
+        Assert.Equal(1, Listening());
+        foreach (var button in new[] { w.btnClose, w.btnSound, w.btnMusic, w.btnLanguage, w.btnRestore })
+            Assert.Equal(1, button!.onClick.ListenerCount);
+
+        // One tap flips each switch once, and the language button opens the list with one click.
+        WindowKit.Press(host, w, "Root/BG/Bg/btnSound");
+        WindowKit.Press(host, w, "Root/BG/Bg/btnMusic");
+        Assert.False(SettingsMgr.Instance.OpenSound);
+        Assert.False(SettingsMgr.Instance.OpenMusic);
+        host.Advance(0.2f);
+        int clicks = WindowKit.Sounds(host, "btn");
+        WindowKit.Press(host, w, "Root/BG/Language/Button");
+        Assert.Equal(clicks + 1, WindowKit.Sounds(host, "btn"));
+        host.Advance(0.5f);
+        WindowKit.Press(host, LanguageWindow.Instance!, "Root/BG/btnClose");
+        Assert.Equal(3, WindowKit.Sounds(host, "close"));
     }
 
     [Fact]
@@ -94,6 +132,14 @@ public sealed class SettingWindowTests
         Assert.Equal(1, WindowKit.Sounds(host, "btn"));
         var list = LanguageWindow.Instance!;
         Assert.Equal(15, list.btnViewList.Count);
+        // The pattern button stays hidden; its fifteen copies show, English marked on a green face.
+        var layout = list.Node.Find("Root/BG/Bg/Layout")!;
+        Assert.False(list.viewPrefab!.ActiveSelf);
+        Assert.Equal(15, layout.Children.Count(c => c.Owner.ActiveSelf));
+        Assert.Equal(15, layout.Children.Where(c => c.Owner.ActiveSelf).Select(c => c.Owner.Name).Distinct().Count());
+        var faces = list.btnViewList.Select(v => v.go.GetComponent<Keyfall.Engine.UI.UIImage>()!.Sprite?.Name).ToList();
+        Assert.Equal("btn_green", faces[0]);
+        Assert.All(faces.Skip(1), f => Assert.Equal("btn_blue", f));
 
         WindowKit.Press(host, list, "Root/BG/btnClose");
         host.Advance(0.5f);
