@@ -10,16 +10,31 @@ namespace Keyfall.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code of a second copy started on a data folder another copy is using.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main()
     {
         Log.Sink = (level, message) => Console.Error.WriteLine($"[{level}] {message}");
         return Run(DesktopOptions.FromEnvironment());
     }
 
-    /// <summary>Runs the game (or a visual-bed scene) in a window; answers the exit code: 0 done, 1 no window here, 2 bad switches.</summary>
-    internal static int Run(DesktopOptions options)
+    /// <summary>Runs the game (or a visual-bed scene) in a window; answers the exit code: 0 done, 1 no window here, 2 bad switches, 3 another copy is using the data folder.</summary>
+    /// <param name="environment">Where the data folder's variables are read (the process's environment unless a test gives its own).</param>
+    internal static int Run(DesktopOptions options, Func<string, string?>? environment = null)
     {
         if (FirstScreen(options) is not var (firstScreen, order)) return 2;
+
+        // The data folder is locked before anything opens the store: a second copy must leave it untouched.
+        var dataDir = AppInfo.LocateDataDirectory(environment ?? Environment.GetEnvironmentVariable, out var unusualDataDir);
+        if (unusualDataDir is not null) Log.Warning(unusualDataDir);
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem, out bool alreadyRunning);
+        if (alreadyRunning)
+        {
+            Log.Error(lockProblem!);
+            return AlreadyRunningExitCode;
+        }
+        if (lockProblem is not null) Log.Warning(lockProblem);
 
         using var quit = new QuitSignal();
         using var window = OpenWindow(options);
@@ -29,7 +44,7 @@ public static class Program
         if (options.ScreenshotPath is { } shot)
             window.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
-        var host = new DesktopHost(window, new PreferenceStore(AppInfo.DataDirectory()), options, quit, order) { Stats = stats };
+        var host = new DesktopHost(window, new PreferenceStore(dataDir), options, quit, order) { Stats = stats };
         host.Start(firstScreen);
         host.Run();
         return 0;

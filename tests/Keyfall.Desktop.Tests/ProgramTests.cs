@@ -2,6 +2,7 @@ using Keyfall.Desktop.Hosting;
 using Keyfall.Desktop.VisualBed;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
+using Keyfall.Engine.Storage;
 using Keyfall.Tests.Support;
 
 namespace Keyfall.Desktop.Tests;
@@ -28,5 +29,32 @@ public sealed class ProgramTests
         Assert.Same(VisualScenes.All["ui-draws"], build);
         Assert.Same(VisualScenes.Order, order);
         Assert.Equal(typeof(ScreenLabelSystem), order[SystemPhase.Render][^1]);
+    }
+
+    [Fact]
+    [ExpectsErrors("Keyfall is already running with the data folder")]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_and_leaves_the_store_untouched()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "keyfall-second-copy-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var first = DataFolderLock.TryTake(dir, out _, out _);
+            Assert.NotNull(first);
+            var prefs = Path.Combine(dir, PreferenceStore.FileName);
+            File.WriteAllText(prefs, "{\n  \"CUR_LEVEL\": {\n    \"i\": 12\n  }\n}");
+            var before = Directory.GetFiles(dir).Order().ToArray();
+            Log.Clear();
+
+            int code = Program.Run(Options(null), name => name == "KEYFALL_DATA_DIR" ? dir : null);
+
+            Assert.Equal(Program.AlreadyRunningExitCode, code);
+            Assert.NotEqual(0, code);
+            var error = Assert.Single(Log.Messages(LogLevel.Error));
+            Assert.Equal($"Keyfall is already running with the data folder {dir}; close it first", error);
+            Assert.Equal("{\n  \"CUR_LEVEL\": {\n    \"i\": 12\n  }\n}", File.ReadAllText(prefs));
+            Assert.Equal(before, Directory.GetFiles(dir).Order().ToArray());
+            Assert.Null(World.Current);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -88,15 +88,40 @@ public static class AppInfo
     }
 
     /// <summary>The folder holding the player's data: KEYFALL_DATA_DIR, else XDG_DATA_HOME/keyfall, else ~/.local/share/keyfall.</summary>
-    public static string DataDirectory()
+    public static string DataDirectory() => LocateDataDirectory(Environment.GetEnvironmentVariable, out _);
+
+    /// <summary>
+    /// The data folder as <paramref name="read"/> (the environment) places it.
+    /// <paramref name="unusual"/> is null in the usual places and otherwise says where progress is
+    /// kept and why, for the start-up to tell the player: without HOME the folder is the account's
+    /// home as the system knows it, else the temporary folder, which may be emptied at any time.
+    /// </summary>
+    public static string LocateDataDirectory(Func<string, string?> read, out string? unusual) =>
+        LocateDataDirectory(read, () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), out unusual);
+
+    /// <param name="accountHome">The account's home as the system knows it without HOME (the runtime may answer nothing, or the temporary folder).</param>
+    internal static string LocateDataDirectory(Func<string, string?> read, Func<string?> accountHome, out string? unusual)
     {
-        var over = Environment.GetEnvironmentVariable("KEYFALL_DATA_DIR");
+        unusual = null;
+        var over = read("KEYFALL_DATA_DIR");
         if (!string.IsNullOrEmpty(over)) return over;
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = read("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "keyfall");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "keyfall");
+        var home = read("HOME");
+        if (!string.IsNullOrEmpty(home)) return Path.Combine(home, ".local", "share", "keyfall");
+
+        var account = accountHome();
+        var temp = Path.GetTempPath();
+        bool temporary = string.IsNullOrEmpty(account) || SameFolder(account, temp);
+        var dir = Path.Combine(temporary ? temp : account!, ".local", "share", "keyfall");
+        unusual = temporary
+            ? $"HOME is not set and the account has no home folder: progress is kept in {dir}, under the temporary folder, and may be lost; set KEYFALL_DATA_DIR to keep it elsewhere"
+            : $"HOME is not set: progress is kept in {dir}; set KEYFALL_DATA_DIR to keep it elsewhere";
+        return dir;
     }
+
+    private static bool SameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)), StringComparison.Ordinal);
 
     internal static void Reset()
     {

@@ -69,6 +69,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // A write still on the store's worker must land before the folder goes (or the next test reads it).
+        World.Prefs.WaitForPendingWrite();
         World.Detach();
         ProcessReset.RunAll();
         if (_ownsDataDir)

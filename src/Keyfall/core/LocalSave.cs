@@ -28,6 +28,7 @@ public static class LocalSave
     public static string GetString(string key, string defaultValue) => Store.GetString(key) ?? defaultValue;
     public static bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0) == 1;
     public static bool HasKey(string key) => Store.HasKey(key);
+    public static IEnumerable<string> Keys => Store.Keys;
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetInt(object obj, int value) => SetInt(KeyOf(obj), value);
@@ -58,6 +59,7 @@ public static class LocalSave
     }
 
     public static void SaveAll() => Store.Flush();
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
 
     private static string KeyOf(object obj) => obj is Enum e ? e.ToString() : Convert.ToString(obj, System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty;

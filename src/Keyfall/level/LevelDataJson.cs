@@ -4,8 +4,8 @@ namespace Keyfall.Level;
 
 /// <summary>
 /// The saved form of a level record: indented JSON, fields in declaration order, enumerations as
-/// integers. Reading checks the shape, because a record we cannot trust is better made again than
-/// played with missing planks or boxes.
+/// integers. Reading checks the shape and the values, because a record we cannot trust is better
+/// made again than played with missing planks or boxes, or with keys that open nothing.
 /// </summary>
 public static class LevelDataJson
 {
@@ -31,6 +31,8 @@ public static class LevelDataJson
         return true;
     }
 
+    private static bool IsColour(int id) => id >= 1 && id <= ColorData.SortColor.Count;
+
     private static string? ShapeProblem(LevelData? d, int level)
     {
         if (d is null) return "the record is null";
@@ -51,7 +53,38 @@ public static class LevelDataJson
         {
             if (layer?.boxDatas is null || layer.boxDatas.Count == 0 || layer.boxDatas[0] is null) return "a pile layer is missing";
             if (layer.boxDatas.Any(list => list is null || list.Any(b => b is null))) return "a box is missing";
+            if (layer.boxDatas[0].Count == 0) return "a pile layer is empty";
         }
+        return ContentProblem(d);
+    }
+
+    /// <summary>
+    /// Values the level cannot be played with: sizes, colours and states outside their ranges, and
+    /// keys and locks that do not balance (every key was made with a lock of its colour, and
+    /// neither is ever removed from the record while the level is played).
+    /// </summary>
+    private static string? ContentProblem(LevelData d)
+    {
+        var keys = new int[ColorData.SortColor.Count + 1];
+        foreach (var box in d.boxStack.SelectMany(l => l.boxDatas).SelectMany(list => list))
+        {
+            if (!Enum.IsDefined(box.BoxType)) return $"a box has the size {(int)box.BoxType}";
+            if (!IsColour(box.ColorID)) return $"a box has the colour {box.ColorID}";
+            if (box.remainKey < -1 || box.remainKey > (int)box.BoxType) return $"a box has {box.remainKey} keys left";
+            keys[box.ColorID] += (int)box.BoxType;
+        }
+        var locks = new int[keys.Length];
+        int lockCount = 0;
+        foreach (var l in d.LockColorList.SelectMany(layer => layer).SelectMany(plank => plank))
+        {
+            if (!IsColour(l.ColorID)) return $"a lock has the colour {l.ColorID}";
+            if (l.lockState is not (0 or 1)) return $"a lock is in the state {l.lockState}";
+            locks[l.ColorID]++;
+            lockCount++;
+        }
+        for (int c = 1; c < keys.Length; c++)
+            if (keys[c] != locks[c]) return $"colour {c} has {keys[c]} keys but {locks[c]} locks";
+        if (d.LockCount != lockCount) return $"the record counts {d.LockCount} locks but holds {lockCount}";
         return null;
     }
 }

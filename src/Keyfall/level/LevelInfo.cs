@@ -133,6 +133,9 @@ public sealed class LevelInfo
             LevelMgr.IsRelive = false;
             TrackCustomEventMgr.Instance.TrackCustomEvent(CurLevel, "Level_Success", new object[] { CurLevel });
             TrackCustomEventMgr.Instance.LevelTotalEvent(CurLevel);
+            // A won level is never resumed, so its saved record goes: kept, every level played
+            // would leave one behind and the store would grow without end.
+            LocalSave.DeleteKey(LevelMgr.RecordKey(CurLevel));
             CurLevel += 1;
             return;
         }

@@ -39,11 +39,14 @@ public sealed partial class LevelMgr
     /// </summary>
     public LevelData GenerateRandomLevel(int level, int lastStackType)
     {
-        saveKey = StageLevel + level.ToString(CultureInfo.InvariantCulture);
+        saveKey = RecordKey(level);
         lvDataStr = LocalSave.GetString(saveKey, string.Empty);
-        if (lvDataStr.Length > 0)
+        if (LocalSave.HasKey(saveKey))
         {
-            if (LevelDataJson.TryRead(lvDataStr, level, out var saved, out var problem))
+            // A value of another type reads as empty text, and is refused with it.
+            string? problem;
+            if (lvDataStr.Length == 0) problem = "it is empty or not text";
+            else if (LevelDataJson.TryRead(lvDataStr, level, out var saved, out problem))
             {
                 curData = saved!;
                 return curData;
@@ -73,8 +76,10 @@ public sealed partial class LevelMgr
 
     /// <summary>
     /// Leaves out each template of a damaged file, with a warning: a missing template, layer or
-    /// box would stop the game the moment a level is built on it, and an empty template or layer
-    /// makes a record that is refused when it is read back. The cycle goes on with the sound ones.
+    /// box would stop the game the moment a level is built on it, an empty template or layer
+    /// makes a record that is refused when it is read back, and sizes, places or box counts the
+    /// level cannot hold would make locks without end, a negative lock count or a record too big
+    /// to keep. The cycle goes on with the sound ones.
     /// </summary>
     internal static void DropBrokenTemplates(LayerTypeData data)
     {
@@ -90,17 +95,40 @@ public sealed partial class LevelMgr
         data.SpecialBasketLayerTypeList = sound;
     }
 
+    /// <summary>
+    /// The most boxes one pile template may hold. The shipped ones hold under seventy; a level of
+    /// thousands would take minutes to play and bury the store under its record.
+    /// </summary>
+    public const int MaxBoxesPerTemplate = 300;
+
+    /// <summary>How far from the pile's centre a template box may lie, in world units (the shipped ones stay within 2.5).</summary>
+    public const float MaxTemplateReach = 10f;
+
     private static string? TemplateProblem(List<List<BoxData>>? template)
     {
         if (template is null) return "the template is missing";
         if (template.Count == 0) return "the template has no layers";
+        long boxes = 0;
         foreach (var layer in template)
         {
             if (layer is null || layer.Count == 0) return "a layer is missing or empty";
             if (layer.Any(b => b is null)) return "a box is missing";
+            boxes += layer.Count;
+        }
+        if (boxes > MaxBoxesPerTemplate) return $"it holds {boxes} boxes, more than the {MaxBoxesPerTemplate} a template may hold";
+        foreach (var box in template.SelectMany(layer => layer))
+        {
+            // The size is the number of keys and locks the box brings; only the three sizes have a model.
+            if (!Enum.IsDefined(box.BoxType)) return $"a box has the size {(int)box.BoxType}";
+            if (box.remainKey != -1) return $"a box has keys already taken (remainKey {box.remainKey})";
+            if (!Within(box.Pos.x) || !Within(box.Pos.y) || !Within(box.Pos.z))
+                return $"a box lies at {box.Pos}, outside the pile";
+            if (!float.IsFinite(box.RotationZ) || !float.IsFinite(box.localScale)) return "a box has an unusable turn or scale";
         }
         return null;
     }
+
+    private static bool Within(float v) => float.IsFinite(v) && Math.Abs(v) <= MaxTemplateReach;
 
     public void CreateBoxStack(LevelData levelDate, int StackType, List<ColorType> sortColor)
     {

@@ -25,7 +25,9 @@ public sealed partial class LevelMgr : Singleton<LevelMgr>
     /// <summary>Pyramid layers of the last generated level.</summary>
     public static int NumberOfLayers = 2;
     /// <summary>Prefix of the saved-record key; the application version is appended at start-up.</summary>
-    public static string StageLevel = "StageLevel";
+    public static string StageLevel = StageLevelBase;
+    /// <summary>What every saved-record key starts with, whatever the version.</summary>
+    public const string StageLevelBase = "StageLevel";
     /// <summary>Name of the pile-template text asset.</summary>
     public static string SaveKey = "BoxPileData";
 
@@ -39,7 +41,7 @@ public sealed partial class LevelMgr : Singleton<LevelMgr>
             WaitRelive = false;
             IsRelive = false;
             NumberOfLayers = 2;
-            StageLevel = "StageLevel";
+            StageLevel = StageLevelBase;
             SaveKey = "BoxPileData";
         });
     }
@@ -99,6 +101,21 @@ public sealed partial class LevelMgr : Singleton<LevelMgr>
         // owner's progression yet, so the banked keys of a resumed level survive.
         var info = new LevelInfo();
         levelInfo = info;
+        DropOtherRecords();
+    }
+
+    /// <summary>The key the record of <paramref name="level"/> is saved under.</summary>
+    public static string RecordKey(int level) => StageLevel + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Removes every saved record but the current level's. Only the current level is ever resumed;
+    /// the others are levels won before won records were removed, or records kept under an older
+    /// version's key, and would only make the store bigger and every write longer.
+    /// </summary>
+    private void DropOtherRecords()
+    {
+        foreach (var key in LocalSave.Keys.Where(k => k.StartsWith(StageLevelBase, StringComparison.Ordinal) && k != saveKey).ToList())
+            LocalSave.DeleteKey(key);
     }
 
     public void InitMsg() => Send.RegisterMsg(SendType.NextLevel, NextLevel);

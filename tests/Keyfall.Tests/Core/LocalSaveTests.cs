@@ -42,6 +42,14 @@ public sealed class LocalSaveTests : IDisposable
         Assert.True(LocalSave.HasKey("s"));
         Assert.False(LocalSave.HasKey("nothing"));
 
+        // The same values come back from the file, each with its type.
+        LocalSave.SaveAll();
+        var disk = new PreferenceStore(host.DataDir);
+        Assert.Equal((0, 1, 5), (disk.GetInt("OpenSound"), disk.GetInt("OpenMusic"), disk.GetInt("GameTimes")));
+        Assert.Equal(0.25f, disk.GetFloat("f"));
+        Assert.Equal("1.0.2", disk.GetString("s"));
+        Assert.Null(disk.GetInt("s"));
+
         LocalSave.DeleteAll();
         Assert.False(LocalSave.HasKey("s"));
     }
@@ -88,11 +96,15 @@ public sealed class LocalSaveTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         using var host = new HeadlessHost(_dir);
+        // Not at the clock's start: the second is counted from the change, not from zero.
+        host.Advance(5f);
         LocalSave.SetInt("Gold", 5);
-        host.Advance(0.5f);
+        host.Advance(0.9f);
+        host.World.Prefs.WaitForPendingWrite();
         Assert.Null(new PreferenceStore(_dir).GetInt("Gold"));
 
-        host.Advance(0.6f);
+        host.Advance(0.2f);
+        host.World.Prefs.WaitForPendingWrite();
         // The process dies here: nothing is flushed, the host is never disposed. A new start
         // reads what was written behind.
         Assert.Equal(5, new PreferenceStore(_dir).GetInt("Gold"));

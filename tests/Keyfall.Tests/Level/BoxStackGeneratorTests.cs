@@ -96,6 +96,8 @@ public sealed class BoxStackGeneratorTests
             Assert.Equal(keys, mgr.TotalLockCount);
             Assert.Equal(keys, LevelKit.Locks(d).Count());
             Assert.Equal(LevelKit.KeysPerColour(d).OrderBy(p => p.Key), LevelKit.LocksPerColour(d).OrderBy(p => p.Key));
+            // The checks a saved record meets when it is read back take every level the generator makes.
+            Assert.True(LevelDataJson.TryRead(LevelDataJson.Write(d), level, out _, out var refused), refused);
             Assert.True(LevelKit.Boxes(d).Select(b => b.ColorID).Distinct().Count() <= Math.Min(9, LevelMgr.GetColorCount(level)));
             Assert.All(LevelKit.Boxes(d), b => Assert.Equal(-1, b.remainKey));
             Assert.All(LevelKit.Locks(d), l => Assert.Equal(0, l.lockState));
@@ -354,7 +356,7 @@ public sealed class BoxStackGeneratorTests
     {
         using var host = new HeadlessHost();
         var stored = LevelKit.OneLayer(6, (BoxType.Small, 2));
-        stored.LockCount = 999;
+        stored.LockCount = 3; // a record that balances: three keys of colour 2, three locks of it
         stored.StackType = 4;
         stored.LayerTypeList.Add(-1);
         stored.LockColorList.Add(new() { new() { new LockData { ColorID = 2, lockState = 1 }, new LockData { ColorID = 2 }, new LockData { ColorID = 2 } } });
@@ -370,7 +372,7 @@ public sealed class BoxStackGeneratorTests
 
         Assert.Equal(text, LevelDataJson.Write(d));
         Assert.Same(d, mgr.curData);
-        Assert.Equal(999, d.LockCount);
+        Assert.Equal(3, d.LockCount);
         Assert.Equal((0, 17, 2), (messages, mgr.TotalLockCount, LevelMgr.NumberOfLayers));
         Assert.Equal(text, LocalSave.GetString(LevelMgr.StageLevel + "6", ""));
     }

@@ -480,8 +480,17 @@ public sealed class LevelProgressionTests
     [InlineData("[[]]")]
     [InlineData("[[null]]")]
     [InlineData("[[{\"BoxType\":5},null]]")]
-    public void A_damaged_pile_template_is_left_out_with_a_warning_and_the_sound_ones_still_play(string damaged)
+    [InlineData("[[{\"BoxType\":2000000000}]]", "the size 2000000000")]
+    [InlineData("[[{\"BoxType\":3}],[{\"BoxType\":-3}]]", "the size -3")]
+    [InlineData("[[{\"BoxType\":4}]]", "the size 4")]
+    [InlineData("[[{\"BoxType\":3,\"remainKey\":2}]]", "keys already taken")]
+    [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":1e30,\"y\":0,\"z\":0}}]]", "outside the pile")]
+    [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":0,\"y\":-11,\"z\":0}}]]", "outside the pile")]
+    [InlineData("too many", "more than the 300")]
+    public void A_damaged_pile_template_is_left_out_with_a_warning_and_the_sound_ones_still_play(string damaged, string reason = "")
     {
+        if (damaged == "too many")
+            damaged = "[[" + string.Join(",", Enumerable.Repeat("{\"BoxType\":3}", LevelMgr.MaxBoxesPerTemplate + 1)) + "]]";
         using var host = new HeadlessHost();
         const string sound = "[[{\"BoxType\":3,\"Pos\":{\"x\":0,\"y\":0,\"z\":0}}]]";
         host.World.Resources.Register(LocalAssetMgr.basic_refjson + LevelMgr.SaveKey, new TextAsset(
@@ -489,13 +498,53 @@ public sealed class LevelProgressionTests
         Start();
         var mgr = LevelMgr.Instance;
 
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Pile template 0 of BoxPileData", StringComparison.Ordinal));
+        var warning = Assert.Single(Log.Messages(LogLevel.Warning), m => m.Contains("Pile template 0 of BoxPileData is left out", StringComparison.Ordinal));
+        Assert.Contains(reason, warning);
         Assert.Equal(1, mgr.SpecialTemplateCount);
         // The cycle after a pyramid takes the first template, which is now the sound one.
         var d = mgr.GenerateRandomLevel(7, -1);
         Assert.Equal(0, d.StackType);
         Assert.Equal(BoxType.Small, Assert.Single(LevelKit.Boxes(d)).BoxType);
         Assert.Equal(3, d.LockCount);
+    }
+
+    [Fact]
+    public void Three_hundred_levels_played_leave_one_saved_record_in_the_store()
+    {
+        using var host = new HeadlessHost();
+        // Records left by an earlier version, and by levels won before won records were removed.
+        LocalSave.SetString(LevelMgr.StageLevelBase + "0.9.0" + "4", "{}");
+        LocalSave.SetString(LevelMgr.StageLevelBase + AppInfo.Version + "0", "{}");
+        var info = Start();
+        for (int i = 0; i < 300; i++)
+        {
+            Send.SendMsg(SendType.NextLevel, true);
+            Send.SendMsg(SendType.NextLevel, false);
+        }
+
+        Assert.Equal(301, info.CurLevel);
+        var records = host.World.Prefs.Keys.Where(k => k.StartsWith(LevelMgr.StageLevelBase, StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { LevelMgr.RecordKey(301) }, records);
+        Assert.Equal(LevelDataJson.Write(info.levelData!), LocalSave.GetString(LevelMgr.RecordKey(301), ""));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("an int")]
+    public void An_empty_or_wrongly_typed_saved_record_is_reported_and_the_level_made_afresh(string stored)
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt("CUR_LEVEL", 3);
+        var key = LevelMgr.StageLevelBase + AppInfo.Version + "3";
+        if (stored.Length == 0) LocalSave.SetString(key, "");
+        else LocalSave.SetInt(key, 7);
+
+        var info = Start();
+
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.StartsWith($"Saved level {key} could not be read (it is empty or not text)", StringComparison.Ordinal));
+        Assert.Equal(3, info.levelData!.LevelID);
+        Assert.True(info.levelData.LockCount > 0);
+        Assert.Equal(LevelDataJson.Write(info.levelData), LocalSave.GetString(key, ""));
     }
 
     [Fact]

@@ -59,19 +59,22 @@ public sealed class LevelRecordTests
         Assert.All(planks, p => Assert.Empty(p));
     }
 
+    private static List<LockData> Locks(int colour, int count, int opened) =>
+        Enumerable.Range(0, count).Select(i => new LockData { ColorID = colour, lockState = i < opened ? 1 : 0 }).ToList();
+
     [Fact]
     public void A_saved_record_keeps_field_order_integers_for_sizes_and_reads_back_equal()
     {
         var d = LevelKit.OneLayer(12, (BoxType.Large, 4), (BoxType.Small, 9));
         d.IsRow = true;
         d.StackType = 3;
-        d.LockCount = 10;
+        d.LockCount = 10; // 7 keys of colour 4 and 3 of colour 9, each with its lock
         d.boxStack[0].boxDatas[0][0].Pos = new SerializableVector3(-0.4f, 0.34f, 0f);
         d.boxStack[0].boxDatas[0][0].RotationZ = 90f;
         d.boxStack[0].boxDatas[0][1].remainKey = 2;
         d.LayerTypeList.AddRange(new[] { 7, -1 });
-        d.LockColorList.Add(new() { new() { new LockData { ColorID = 4, lockState = 1 } } });
-        d.LockColorList.Add(new() { new() { new LockData { ColorID = 9 } } });
+        d.LockColorList.Add(new() { Locks(4, 7, opened: 1) });
+        d.LockColorList.Add(new() { Locks(9, 3, opened: 0) });
 
         string text = LevelDataJson.Write(d);
 
@@ -98,11 +101,12 @@ public sealed class LevelRecordTests
     [Fact]
     public void A_box_object_missing_keys_reads_with_the_constructor_values()
     {
-        const string text = "{\"LevelID\":3,\"boxStack\":[{\"boxDatas\":[[{\"BoxID\":1,\"BoxType\":5,\"localScale\":1.0}]]}]}";
-        Assert.True(LevelDataJson.TryRead(text, 3, out var d, out _));
+        const string text = "{\"LevelID\":3,\"LayerTypeList\":[-1],\"LockColorList\":[[[{\"ColorID\":2},{\"ColorID\":2},{\"ColorID\":2},{\"ColorID\":2},{\"ColorID\":2}]]],"
+            + "\"LockCount\":5,\"boxStack\":[{\"boxDatas\":[[{\"BoxID\":1,\"ColorID\":2,\"BoxType\":5,\"localScale\":1.0}]]}]}";
+        Assert.True(LevelDataJson.TryRead(text, 3, out var d, out var problem), problem);
         var b = d!.boxStack[0].boxDatas[0][0];
-        Assert.Equal((0, -1, BoxType.Medium, 0f), (b.ColorID, b.remainKey, b.BoxType, b.RotationZ));
-        Assert.Empty(d.LockColorList);
+        Assert.Equal((-1, BoxType.Medium, 0f), (b.remainKey, b.BoxType, b.RotationZ));
+        Assert.All(LevelKit.Locks(d), l => Assert.Equal(0, l.lockState));
     }
 
     [Theory]
@@ -120,6 +124,40 @@ public sealed class LevelRecordTests
         Assert.False(LevelDataJson.TryRead(text, 5, out var d, out var problem));
         Assert.Null(d);
         Assert.False(string.IsNullOrEmpty(problem));
+        Assert.Contains(reasonPart, problem);
+    }
+
+    // One small green box, its three green locks (one open) on one plank: a record that plays.
+    private const string SoundRecord =
+        "{\"LevelID\":5,\"LayerTypeList\":[-1],\"LockColorList\":[[[{\"ColorID\":1,\"lockState\":1},{\"ColorID\":1,\"lockState\":0},{\"ColorID\":1,\"lockState\":0}]]],"
+        + "\"boxStack\":[{\"boxDatas\":[[{\"BoxID\":0,\"ColorID\":1,\"BoxType\":3,\"remainKey\":2}]]}],\"LockCount\":3}";
+
+    [Fact]
+    public void A_record_that_balances_and_stays_in_range_reads()
+    {
+        Assert.True(LevelDataJson.TryRead(SoundRecord, 5, out var d, out var problem), problem);
+        Assert.Equal(3, d!.LockCount);
+    }
+
+    [Theory]
+    [InlineData("\"BoxType\":3", "\"BoxType\":4", "size 4")]
+    [InlineData("\"BoxType\":3", "\"BoxType\":2000000000", "size 2000000000")]
+    [InlineData("\"ColorID\":1,\"BoxType\"", "\"ColorID\":0,\"BoxType\"", "box has the colour 0")]
+    [InlineData("\"ColorID\":1,\"BoxType\"", "\"ColorID\":10,\"BoxType\"", "box has the colour 10")]
+    [InlineData("{\"ColorID\":1,\"lockState\":1}", "{\"ColorID\":-3,\"lockState\":1}", "lock has the colour -3")]
+    [InlineData("\"lockState\":1", "\"lockState\":2", "state 2")]
+    [InlineData("\"remainKey\":2", "\"remainKey\":4", "4 keys left")]
+    [InlineData("\"remainKey\":2", "\"remainKey\":-2", "-2 keys left")]
+    [InlineData(",{\"ColorID\":1,\"lockState\":0}]]]", "]]]", "3 keys but 2 locks")]
+    [InlineData("{\"ColorID\":1,\"lockState\":1}", "{\"ColorID\":2,\"lockState\":1}", "colour 1 has 3 keys but 2 locks")]
+    [InlineData("\"LockCount\":3", "\"LockCount\":4", "counts 4 locks but holds 3")]
+    [InlineData("[[{\"BoxID\"", "[[],[{\"BoxID\"", "pile layer is empty")]
+    [InlineData("\"boxDatas\":[[{", "\"boxDatas\":[[]]},{\"boxDatas\":[[{", "pile layer is empty")]
+    public void A_record_whose_values_cannot_be_played_is_refused(string part, string replacement, string reasonPart)
+    {
+        Assert.Contains(part, SoundRecord);
+        Assert.False(LevelDataJson.TryRead(SoundRecord.Replace(part, replacement), 5, out var d, out var problem));
+        Assert.Null(d);
         Assert.Contains(reasonPart, problem);
     }
 

@@ -73,8 +73,8 @@ public sealed class FrameGuardTests
         finally { world.Detach(); }
     }
 
+    // No error is declared: the store tells a failed write as a warning, and the frame's own guard never sees it.
     [Fact]
-    [ExpectsErrors("The preference store's write-behind")]
     public void A_preference_write_that_throws_does_not_end_the_frame_loop()
     {
         using var host = new HeadlessHost();
@@ -85,6 +85,8 @@ public sealed class FrameGuardTests
             var counter = new SceneObject("Counter").AddComponent<Counter>();
             world.Prefs.SetInt("level", 3);
             for (int i = 0; i < 120; i++) world.Tick(1f / 60f);
+            // The file is written on the store's worker, which headless frames can outrun; its failure is told once it is done.
+            world.Prefs.WaitForPendingWrite();
 
             Assert.Equal(120, counter.Updates);
             Assert.Contains(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("prefer", StringComparison.OrdinalIgnoreCase));
