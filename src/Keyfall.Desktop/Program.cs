@@ -5,6 +5,7 @@ using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
+using Keyfall.Field;
 
 namespace Keyfall.Desktop;
 
@@ -54,7 +55,7 @@ public static class Program
     /// <summary>What the window shows first, with the system order it needs; null (with the reason logged) for an unknown scene.</summary>
     internal static (Action<World> Build, SystemOrder Order)? FirstScreen(DesktopOptions options)
     {
-        if (options.Scene is null) return (StartGame, SystemOrder.Engine);
+        if (options.Scene is null) return (options.Autoplay ? StartAutoplay : StartGame, SystemOrder.Engine);
         if (VisualScenes.All.TryGetValue(options.Scene, out var scene)) return (scene, VisualScenes.Order);
         Log.Error($"No visual-bed scene called \"{options.Scene}\"; there are: {VisualScenes.Names}");
         return null;
@@ -81,4 +82,11 @@ public static class Program
 
     /// <summary>The game's first screen: its start-up object, which shows the game's own loading window.</summary>
     private static void StartGame(World world) => GameStartup.CreateStartupObject();
+
+    /// <summary>The game with the bot at the pointer.</summary>
+    private static void StartAutoplay(World world)
+    {
+        StartGame(world);
+        FieldAutoplay.Attach();
+    }
 }

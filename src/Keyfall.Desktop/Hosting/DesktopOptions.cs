@@ -9,13 +9,17 @@ namespace Keyfall.Desktop.Hosting;
 /// KEYFALL_NO_AUDIO=1 (do not open the sound device), KEYFALL_MSAA=0 (no edge smoothing,
 /// for software renderers), KEYFALL_WINDOW_SIZE=WxH (the window's size at start, to see a
 /// layout at another shape of screen), KEYFALL_UNCAPPED=1 (no frame-rate cap and no vertical
-/// sync, to measure) and KEYFALL_FRAME_STATS=1 (a frame-time line in the log every five seconds).
+/// sync, to measure), KEYFALL_FRAME_STATS=1 (a frame-time line in the log every five seconds)
+/// and KEYFALL_AUTOPLAY=1 (a bot plays the levels in the window).
 /// </summary>
 internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFrame, int ExitAfterFrames, string? Scene,
     bool Audio, bool Multisample)
 {
     /// <summary>The window's size at start; the portrait default unless KEYFALL_WINDOW_SIZE asks for another.</summary>
     public (int Width, int Height) WindowSize { get; init; } = (RaylibBackend.StartWidth, RaylibBackend.StartHeight);
+
+    /// <summary>A bot taps the boxes through the pointer, so a level can be watched (and checked) without a person.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>Run as fast as the machine draws, ignoring the game's frame-rate cap and sync.</summary>
     public bool Uncapped { get; init; }
@@ -37,6 +41,7 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
         {
             Uncapped = On(read("KEYFALL_UNCAPPED")),
             FrameStats = On(read("KEYFALL_FRAME_STATS")),
+            Autoplay = On(read("KEYFALL_AUTOPLAY")),
         };
         return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size } : options;
     }

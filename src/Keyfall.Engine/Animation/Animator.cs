@@ -175,10 +175,14 @@ public sealed class Animator : Component, ISlotted
         }
     }
 
+    // Conditions and events are read by index: a foreach over a read-only list boxes its
+    // enumerator, and every idle animator asks its transitions every frame.
     private bool Holds(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (_controller!.Triggers.Contains(c.Parameter))
             {
                 if (_pendingTriggers.Contains(c.Parameter) != c.Wanted) return false;
@@ -190,8 +194,9 @@ public sealed class Animator : Component, ISlotted
 
     private void Take(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (c.Wanted) _pendingTriggers.Remove(c.Parameter);
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (conditions[i].Wanted) _pendingTriggers.Remove(conditions[i].Parameter);
         Enter(_controller!.GetState(t.To)!);
     }
 
@@ -203,20 +208,21 @@ public sealed class Animator : Component, ISlotted
         if (clip is null || clip.Events.Count == 0 || to <= from) return;
 
         _due.Clear();
+        var events = clip.Events;
         if (!clip.Loop || clip.Length <= 0)
         {
-            foreach (var e in clip.Events)
-                if (e.Time > from && e.Time <= to) _due.Add(e);
+            for (int i = 0; i < events.Count; i++)
+                if (events[i].Time > from && events[i].Time <= to) _due.Add(events[i]);
         }
         else
         {
             int first = from < 0 ? 0 : (int)MathF.Floor(from / clip.Length);
             int last = (int)MathF.Floor(to / clip.Length);
             for (int k = first; k <= last; k++)
-                foreach (var e in clip.Events)
+                for (int i = 0; i < events.Count; i++)
                 {
-                    float at = k * clip.Length + e.Time;
-                    if (at > from && at <= to) _due.Add(e);
+                    float at = k * clip.Length + events[i].Time;
+                    if (at > from && at <= to) _due.Add(events[i]);
                 }
         }
         if (_due.Count == 0) return;

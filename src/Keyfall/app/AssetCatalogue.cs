@@ -1,5 +1,6 @@
 using Keyfall.Audio;
 using Keyfall.Engine.Resources;
+using Keyfall.Field;
 using Keyfall.UI;
 
 namespace Keyfall.App;
@@ -21,5 +22,17 @@ public static class AssetCatalogue
         // Music and sound effects by name.
         ClipSynth.Register(store);
         // The play field's templates register here, one family per file under field/templates/.
+        // field: boxes, pile, cache
+        BoxTemplates.Register(store);
+        KeyTemplate.Register(store);
+        BoxPileTemplate.Register(store);
+        BoxCacheTemplate.Register(store);
+        MinusLockTemplate.Register(store);
+        // field: rooms, characters, planks, shapes, locks
+        RoomTemplates.Register(store);
+        CharTemplates.Register(store);
+        WoodTemplates.Register(store);
+        ShapeTemplates.Register(store);
+        LockTemplate.Register(store);
     }
 }

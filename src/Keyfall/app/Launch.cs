@@ -61,13 +61,27 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
 
     protected override void OnApplicationQuit()
     {
+        SaveLevelInPlay();
         LocalSave.SaveAll();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
         // A phone may kill the game any time after it leaves the foreground.
-        if (!hasFocus) LocalSave.SaveAll();
+        if (!hasFocus)
+        {
+            SaveLevelInPlay();
+            LocalSave.SaveAll();
+        }
+    }
+
+    // Keys handed out since the last save point live only in the record in memory; the record
+    // agrees with itself at every frame (a lock is marked opened when it takes its key, the box
+    // counts the key gone at the same moment), so storing it on the way out resumes the level
+    // exactly as it was left.
+    private static void SaveLevelInPlay()
+    {
+        if (LevelMgr.HasInstance && LevelMgr.Instance.curData is not null) LevelMgr.Instance.SaveData();
     }
 
     /// <summary>The start-up routine: loading state, tables, then the managers.</summary>
@@ -102,7 +116,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         SignMgr.Instance.Init();
         RateMgr.Instance.Init();
         LevelMgr.Instance.Init();
-        // WorldViewMgr.Instance.Init();
+        WorldViewMgr.Instance.Init();
         CameraMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         SoundMgr.Instance.PlayMusic("bgm");

@@ -17,6 +17,7 @@ public sealed class DesktopOptionsTests
         Assert.Null(o.Scene);
         Assert.True(o.Audio);
         Assert.True(o.Multisample);
+        Assert.False(o.Autoplay);
         Assert.Equal((RaylibBackend.StartWidth, RaylibBackend.StartHeight), o.WindowSize);
         Assert.False(o.Uncapped); // paced by the game's own frame rate and sync
         Assert.False(o.FrameStats);
@@ -64,6 +65,10 @@ public sealed class DesktopOptionsTests
     [InlineData("UNCAPPED", "", false)]
     [InlineData("FRAME_STATS", "true", true)]
     [InlineData("FRAME_STATS", "no", false)]
+    [InlineData("AUTOPLAY", "1", true)]
+    [InlineData("AUTOPLAY", " yes ", true)]
+    [InlineData("AUTOPLAY", "0", false)]
+    [InlineData("AUTOPLAY", "please", false)]
     public void On_and_off_switches_take_the_usual_spellings(string name, string value, bool on)
     {
         var o = Read(("KEYFALL_" + name, value));
@@ -72,6 +77,7 @@ public sealed class DesktopOptionsTests
             "NO_AUDIO" => o.Audio,
             "MSAA" => o.Multisample,
             "UNCAPPED" => o.Uncapped,
+            "AUTOPLAY" => o.Autoplay,
             _ => o.FrameStats,
         });
     }

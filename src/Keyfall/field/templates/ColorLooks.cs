@@ -17,7 +17,7 @@ public static class ColorLooks
         ColorF.FromHex("#FF6FB5"), // Pink
         ColorF.FromHex("#9B5CFF"), // Purple
         ColorF.FromHex("#5BC8FF"), // LightBlue
-        ColorF.FromHex("#A8683A"), // Brown
+        ColorF.FromHex("#7A3E10"), // Brown: dark enough to stand apart from the planks' wood
         ColorF.FromHex("#F0383C"), // Red
         ColorF.FromHex("#1FBFA8"), // Teal
         ColorF.FromHex("#2F6BFF"), // Blue

@@ -117,11 +117,11 @@ public sealed class BattleWindowTests
         using var boot = BootAt(5);
         var info = LevelMgr.Instance.levelInfo!;
         var uses = ScreenKit.Record(SendType.UseProp);
-        // The field charges a use only when the prop did something; here it does.
+        // The field charges a use only when the prop did something: a refresh of the pile does; the
+        // tool box finds the cache empty here, so this test charges it in the field's place.
         Send.RegisterMsg(SendType.UseProp, a =>
         {
             if ((PropType)a[0] == PropType.ToolBox) info.ToolUseTimes -= 1;
-            else info.RefreshUseTimes -= 1;
         });
 
         ScreenKit.Press(boot.Host, Hud, button);

@@ -1,0 +1,334 @@
+using System.Numerics;
+using Keyfall.Audio;
+using Keyfall.Core;
+using Keyfall.Engine.Animation;
+using Keyfall.Engine.Physics;
+using Keyfall.Engine.Rendering;
+using Keyfall.Engine.Scene;
+using Keyfall.Engine.Tweening;
+using Keyfall.Engine.UI;
+using Keyfall.Level;
+
+namespace Keyfall.Field;
+
+/// <summary>
+/// One coloured crate of the pile. Covered while a crate of a higher pile layer lies on it; a
+/// free crate can be tapped and then flies into a cache slot, opens, and gives its keys away one
+/// at a time (or all at once for the tool prop and a revive). An empty crate closes, shrinks away
+/// and frees its slot.
+/// </summary>
+public sealed class BoxView : Component
+{
+    public const string OpenParam = "Open";
+    private static readonly Vector3 s_boxEuler = new(0f, 90f, -90f);
+
+    public BoxData boxData = new();
+    /// <summary>Set on the template: how many keys it carries (3, 5 or 7).</summary>
+    public BoxType Type = BoxType.Small;
+    public int LayerIndex;
+    public Animator? anim;
+    public readonly List<KeyView> keyList = new();
+    public readonly List<KeyView> waitUseKeyList = new();
+    public BoxCacheView? targetCache;
+    public List<Material> unockMaterialList = new();
+    public List<Material> unactiveLockMaterialList = new();
+    public Node? boxTr;
+    public readonly List<MeshRenderer> boxRender = new();
+    public int ColorID;
+    public bool canUnlock;
+    public bool canClick;
+    public bool CanUse;
+    public readonly List<BoxView> upBoxList = new();
+    public bool canShakeScale;
+    public Collider? col;
+    public TriggerProxy? trigger;
+    public Node? shadowTr;
+    public Vector3 shadowOffset = new(0f, -0.07f, 0f);
+    public Vector3 defaultScale = Vector3.One;
+    public Tween? scaleTw;
+    public Node? targetRow { get; set; }
+    public int childIndex { get; set; }
+    public PointData? curPoint;
+    public Node? fingerTr;
+
+    /// <summary>On its way from the pile to a slot.</summary>
+    public bool IsFlying { get; private set; }
+
+    /// <summary>The keys the box still holds for locks: all of them while it lies unopened in the pile.</summary>
+    public int KeyCount => boxData.remainKey < 0 ? (int)Type : boxData.remainKey;
+
+    public void Init()
+    {
+        if (boxRender.Count > 0) return;
+        var lockBox = Node.Find("LockBox");
+        var meshes = Node.Find("LockBox/LockBox");
+        if (lockBox is null || meshes is null) return;
+        boxRender.AddRange(meshes.Owner.GetComponentsInChildren<MeshRenderer>(true));
+        if (Node.Find("LockBox/Keys") is { } keys)
+            foreach (var slot in keys.Children.ToArray())
+                waitUseKeyList.Add(new KeyView(slot.Owner));
+        boxTr = lockBox;
+        anim = lockBox.Owner.GetComponent<Animator>();
+        col = lockBox.Owner.GetComponent<Collider>();
+        trigger = lockBox.Owner.GetComponent<TriggerProxy>();
+        if (trigger is not null)
+        {
+            trigger.clickAction += ClickEvent;
+            trigger.animAction += AnimEvent;
+            trigger.enterAction += TriggerEnter;
+            trigger.exitAction += TriggerExit;
+        }
+        shadowTr = Node.Find("LockBox/shadow");
+    }
+
+    public void SetData(int _layerIndex, BoxData data)
+    {
+        boxData = data;
+        LayerIndex = _layerIndex;
+        ColorID = data.ColorID;
+        canClick = true;
+        CanUse = false;
+        IsFlying = false;
+        defaultScale = Vector3.One * data.localScale;
+        if (col is not null) col.Enabled = true;
+        if (boxTr is null) return;
+
+        boxTr.LocalPosition = Vector3.Zero;
+        Node.LocalPosition = data.Pos;
+        Node.LocalEulerAngles = new Vector3(0f, 0f, data.RotationZ);
+        boxTr.LocalEulerAngles = s_boxEuler;
+        canShakeScale = true;
+        boxTr.LocalScale = defaultScale;
+        boxTr.Owner.SetActive(true);
+
+        targetRow = Node.Parent;
+        childIndex = Node.SiblingIndex;
+
+        if (shadowTr is not null)
+        {
+            shadowTr.Owner.SetActive(true);
+            shadowTr.LocalPosition = shadowOffset;
+        }
+        EnableLock(true);
+
+        if (data.remainKey == 0)
+        {
+            boxTr.Owner.SetActive(false);
+            return;
+        }
+        int take = data.remainKey < 0 ? waitUseKeyList.Count : Math.Min(data.remainKey, waitUseKeyList.Count);
+        keyList.AddRange(waitUseKeyList.GetRange(0, take));
+        waitUseKeyList.RemoveRange(0, take);
+        if (data.remainKey > 0) Send.SendMsg(SendType.AddBox, this, true);
+    }
+
+    public void EnableLock(bool isEnable)
+    {
+        canUnlock = isEnable && upBoxList.Count == 0;
+        if (!canClick) return;
+        var material = GetColorMaterial(canUnlock);
+        if (material is null) return;
+        foreach (var r in boxRender) r.SharedMaterial = material;
+    }
+
+    public Material? GetColorMaterial(bool isUnlock)
+    {
+        var list = isUnlock ? unockMaterialList : unactiveLockMaterialList;
+        int i = ColorID - 1;
+        return i >= 0 && i < list.Count ? list[i] : null;
+    }
+
+    public void TriggerEnter(SceneObject other)
+    {
+        if (LayerIndex < 0 || !other.Tag.Contains("Box", StringComparison.Ordinal)) return;
+        var b = other.Node.Parent?.Owner.GetComponent<BoxView>();
+        if (b is null) return;
+        if (b.LayerIndex > LayerIndex && !upBoxList.Contains(b))
+        {
+            upBoxList.Add(b);
+            EnableLock(false);
+        }
+    }
+
+    public void TriggerExit(SceneObject other)
+    {
+        if (!other.Tag.Contains("Box", StringComparison.Ordinal)) return;
+        var b = other.Node.Parent?.Owner.GetComponent<BoxView>();
+        if (b is null || !upBoxList.Remove(b)) return;
+        if (upBoxList.Count > 0) return;
+        EnableLock(true);
+        if (!canShakeScale || boxTr is null) return;
+        canShakeScale = false;
+        boxTr.LocalScale = defaultScale;
+        boxTr.ShakeScale(0.5f, 0.2f, 10, 90f, true).OnComplete(() => canShakeScale = true);
+    }
+
+    public void ClickEvent()
+    {
+        var input = World.Input;
+        if (input.TouchCount >= 1 && World.GetSystem<UISystem>().IsPointerOverUI()) return;
+        if (!canUnlock || !canClick || LevelMgr.CurRemainCache < 1) return;
+        Send.SendMsg(SendType.AddBox, this, false);
+    }
+
+    public void SetCache(BoxCacheView cacheView, Node target, bool isInit, List<BoxView> flyBoxList)
+    {
+        canClick = false;
+        LevelMgr.CurRemainCache -= 1;
+        Util.SetExpandActive(fingerTr, false);
+        if (boxTr is null) return;
+
+        if (isInit)
+        {
+            targetCache = cacheView;
+            if (col is not null) col.Enabled = false;
+            boxTr.SetParent(target, true);
+            boxTr.LocalPosition = Vector3.Zero;
+            boxTr.LocalEulerAngles = Vector3.Zero;
+            anim?.SetBool(OpenParam, true);
+            foreach (var key in keyList) key.ShowKey(true);
+            return;
+        }
+
+        SoundMgr.Instance.PlaySound("choose");
+        if (boxData.remainKey == -1)
+        {
+            boxData.remainKey = (int)Type;
+            LevelMgr.Instance.SaveData();
+        }
+        targetCache = cacheView;
+        boxTr.RotateTo(target.EulerAngles, 0.5f);
+        Vector3 a = boxTr.Position;
+        Vector3 t = target.Position;
+        Vector3 m = (a + t) / 2f + new Vector3(0f, 1f, 0f);
+        flyBoxList.Add(this);
+        IsFlying = true;
+        var lockBox = boxTr;
+        lockBox.PathTo(new[] { m, t }, 0.5f, 10).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            IsFlying = false;
+            flyBoxList.Remove(this);
+            // The volume goes off while the crate still hangs under its own box: the boxes it still
+            // touches in the pile hear the contact end from this box and are uncovered. Moved under
+            // the slot first, the contact would end with no box to name, and they would stay covered.
+            if (col is not null) col.Enabled = false;
+            lockBox.SetParent(target, true);
+            if (keyList.Count == 0)
+            {
+                // Emptied by the tool prop or a revive on the way: opening would leave an empty box
+                // holding the slot for good, so it closes where it lands and gives the slot back.
+                AnimEvent(1);
+                return;
+            }
+            lockBox.ShakeScale(0.5f, 0.3f, 10, 90f, true);
+            anim?.SetBool(OpenParam, true);
+            foreach (var key in keyList) key.ShowKey(true);
+        });
+    }
+
+    public void AnimEvent(int value)
+    {
+        if (value == 0)
+        {
+            CanUse = true;
+            return;
+        }
+        if (value != 1 || boxTr is null) return;
+        CanUse = false;
+        var lockBox = boxTr;
+        lockBox.KillTweens();
+        lockBox.ScaleTo(0f, 0.3f).OnComplete(() =>
+        {
+            targetCache?.RemoveBox(this);
+            lockBox.Owner.SetActive(false);
+        });
+    }
+
+    public KeyView? GetKey()
+    {
+        if (keyList.Count == 0) return null;
+        var k = keyList[0];
+        keyList.RemoveAt(0);
+        waitUseKeyList.Add(k);
+        boxData.remainKey -= 1;
+        CheckLockBox();
+        return k;
+    }
+
+    public void CheckLockBox()
+    {
+        if (keyList.Count == 0) anim?.SetBool(OpenParam, false);
+    }
+
+    public void UseAllKey(List<WoodLayerView> woodLayerList)
+    {
+        var candidates = new List<LockView>();
+        foreach (var layer in woodLayerList) candidates.AddRange(layer.GetLockWithColor(ColorID));
+        for (int i = 0; i < keyList.Count; i++)
+        {
+            var key = keyList[i];
+            if (i < candidates.Count && candidates[i].AddKey(key)) continue;
+            LevelMgr.Instance.AddUseColorKey(ColorID);
+            LevelMgr.Instance.MinusLock();
+            key.ShowKey(false);
+        }
+        boxData.remainKey = 0;
+        waitUseKeyList.AddRange(keyList);
+        keyList.Clear();
+        CheckLockBox();
+    }
+
+    public void ShrinkAndMove(Node _targetRow, int _childIndex, PointData _targetPoint)
+    {
+        targetRow = _targetRow;
+        childIndex = _childIndex;
+        curPoint = _targetPoint;
+        canShakeScale = false;
+        boxData.Pos = _targetPoint.pos;
+        boxData.RotationZ = _targetPoint.euler.Z;
+        scaleTw?.Kill();
+        if (boxTr is null) return;
+        var lockBox = boxTr;
+        var point = _targetPoint;
+        scaleTw = lockBox.ScaleTo(targetCache is not null ? defaultScale : Vector3.Zero, 0.3f).OnComplete(() =>
+        {
+            Node.LocalPosition = point.pos;
+            Node.LocalEulerAngles = point.euler;
+            scaleTw = lockBox.ScaleTo(defaultScale, 0.3f).SetEase(Ease.OutBack).OnComplete(() => canShakeScale = true);
+        });
+    }
+
+    public void SetFingerGuide(Node _fingerTr)
+    {
+        fingerTr = _fingerTr;
+        if (boxTr is null || !boxTr.Owner.ActiveSelf || !canClick)
+        {
+            _fingerTr.Owner.SetActive(false);
+            return;
+        }
+        _fingerTr.Position = Node.Position;
+    }
+
+    public void Recycle()
+    {
+        targetRow = null;
+        curPoint = null;
+        targetCache = null;
+        IsFlying = false;
+        CanUse = false;
+        scaleTw?.Kill();
+        scaleTw = null;
+        if (boxTr is not null)
+        {
+            boxTr.KillTweens();
+            boxTr.SetParent(Node, true);
+        }
+        waitUseKeyList.AddRange(keyList);
+        keyList.Clear();
+        foreach (var key in waitUseKeyList) key.Recycle();
+        upBoxList.Clear();
+        fingerTr = null;
+        anim?.SetBool(OpenParam, false);
+        ObjectPool.Instance.Recycle(Owner, true);
+    }
+}
