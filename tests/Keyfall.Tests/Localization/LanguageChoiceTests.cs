@@ -43,6 +43,18 @@ public sealed class LanguageChoiceTests
     }
 
     [Fact]
+    public void The_fifteen_languages_keep_their_stored_numbers_own_names_and_list_order()
+    {
+        Assert.Equal(new[] { 10, 40, 41, 15, 34, 14, 20, 21, 22, 23, 28, 30, 36, 37, 39 },
+            LanguageTable.Offered.Select(e => (int)e.Key));
+        Assert.Equal(new[]
+        {
+            "English", "简体中文", "繁體中文", "Deutsch", "Español", "français", "Bahasa Indonesia", "Italiano",
+            "日本語", "한국인", "português", "русский", "ไทย", "Türk", "Tiếng Việt",
+        }, LanguageTable.Offered.Select(e => e.Value));
+    }
+
+    [Fact]
     public void A_stored_language_that_is_not_offered_reads_english_and_is_named_english()
     {
         using var game = GameBoot.Start(_ => LocalSave.SetInt(Key, (int)LanguageCode.Dutch));

@@ -192,6 +192,19 @@ public sealed class TextLookupTests : IDisposable
     }
 
     [Fact]
+    public void A_proxy_on_an_object_without_a_label_does_nothing_and_breaks_nothing()
+    {
+        Row("Music", r => r.IT = "Musica");
+        var go = new SceneObject("no label");
+        var proxy = go.AddComponent<LangProxy>();
+        proxy.SetData("Music", null);
+        Use(LanguageCode.Italian);
+        Assert.Null(proxy.txt);
+        Assert.Equal("Music", proxy.baseKey);
+        Assert.Empty(Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_template_label_with_a_proxy_translates_its_authored_text_when_first_shown()
     {
         Row("Settings", r => r.RU = "Настройки");
