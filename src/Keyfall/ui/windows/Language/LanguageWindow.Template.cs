@@ -57,8 +57,8 @@ public sealed partial class LanguageWindow
     internal static SceneObject BuildLangButton(Node parent, string name)
     {
         var button = UIBuild.Button(parent, name, UIBuild.Top, s_buttonSize, Vector2.Zero, ColorF.White, sprite: "Atlas/UI/btn_blue");
-        // The mark sits on the button's left edge, clear of even the longest name.
-        var check = UIBuild.Rect(button.Node, "Check", new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(-6, 4));
+        // The mark sits like a badge on the button's top-left corner, clear of even the longest name.
+        var check = UIBuild.Rect(button.Node, "Check", new Vector2(0f, 1f), new Vector2(60, 60), new Vector2(18, -12));
         UIBuild.Image(check, ColorF.White, "Atlas/UI/icon_check", raycast: false);
         check.Owner.SetActive(false);
         SettingWindow.Caption(UIBuild.Stretch(button.Node, "Text", 18, 10, 14, 10), 54, ColorF.White);
