@@ -73,9 +73,7 @@ internal sealed unsafe class FontFace : IDisposable
             ReadMetrics(_data);
         }
         var codepoints = _wanted.ToArray();
-        var font = Raylib.LoadFontFromMemory(Info.File.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf",
-            _data, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        if (Build(codepoints) is not { } font)
         {
             _dataFailed = true;
             return;
@@ -87,6 +85,83 @@ internal sealed unsafe class FontFace : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _glyphIndex.Clear();
         for (int i = 0; i < _font.GlyphCount; i++) _glyphIndex[_font.Glyphs[i].Value] = i;
+    }
+
+    /// <summary>
+    /// The face's glyphs as a raylib font, rendered as raylib's own loader renders them, but laid
+    /// into an atlas sized from the glyphs' real widths and heights. raylib's own atlas is guessed
+    /// from the total width alone and came out too small for a handful of wide glyphs (a few
+    /// Hangul letters taken from a Japanese face), which then were drawn from an empty corner.
+    /// Null when the face gives no glyphs.
+    /// </summary>
+    private Font? Build(int[] codepoints)
+    {
+        const int padding = 4; // raylib's own padding for TrueType glyphs
+        int count = codepoints.Length;
+        if (count == 0) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* data = _data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, _data!.Length, BaseSize, cps, count, FontType.Default);
+        if (glyphs is null) return null;
+
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width + 2 * padding, h = glyphs[i].Image.Height + 2 * padding;
+            area += (long)w * h;
+            widest = Math.Max(widest, w);
+        }
+        int width = 64;
+        while (width < widest + 2 * padding || (long)width * width < area * 3 / 2) width *= 2;
+
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = padding, y = padding, rowHeight = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            if (x + w + padding > width)
+            {
+                x = padding;
+                y += rowHeight + 2 * padding;
+                rowHeight = 0;
+            }
+            recs[i] = new Rectangle(x, y, w, h);
+            x += w + 2 * padding;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+        int height = 1;
+        while (height < y + rowHeight + padding) height *= 2;
+
+        // Grey-and-alpha pixels, white everywhere so filtered edges do not darken.
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int p = 0; p < width * height; p++) pixels[2 * p] = 255;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data is null) continue;
+            var src = (byte*)img.Data;
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+            for (int gy = 0; gy < img.Height; gy++)
+                for (int gx = 0; gx < img.Width; gx++)
+                    pixels[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * img.Width + gx];
+        }
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.MemFree(pixels);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = count,
+            GlyphPadding = padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        if (texture.Id != 0) return font;
+        Raylib.UnloadFont(font);
+        return null;
     }
 
     public bool TryGlyph(int codepoint, out int index)
