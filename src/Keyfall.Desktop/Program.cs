@@ -1,5 +1,6 @@
 using Keyfall.App;
 using Keyfall.Desktop.Hosting;
+using Keyfall.Desktop.Text;
 using Keyfall.Desktop.VisualBed;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
@@ -38,16 +39,22 @@ public static class Program
         }
         if (lockProblem is not null) Log.Warning(lockProblem);
 
+        // fontconfig is asked while the window is being made, so the faces are known when text is.
+        FontConfig.BeginFindFaces();
         using var quit = new QuitSignal();
         using var window = OpenWindow(options);
         if (window is null) return 1;
+        var timeline = new StartupTimeline();
+        timeline.WindowOpened();
         var stats = options.FrameStats ? new FrameStats() : null;
         window.Stats = stats;
         if (options.ScreenshotPath is { } shot)
             window.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
-        var host = new DesktopHost(window, new PreferenceStore(dataDir), options, quit, order) { Stats = stats };
+        var host = new DesktopHost(window, new PreferenceStore(dataDir), options, quit, order, timeline) { Stats = stats };
         host.Start(firstScreen);
+        // A scene has nothing to load: the player can act from its first frame.
+        if (options.Scene is not null) host.World.MarkInteractive();
         host.Run();
         return 0;
     }

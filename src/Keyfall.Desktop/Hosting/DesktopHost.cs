@@ -15,12 +15,16 @@ internal sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
     private readonly QuitSignal _quit;
+    private readonly StartupTimeline _timeline;
 
-    public DesktopHost(IWindowBackend window, PreferenceStore prefs, DesktopOptions options, QuitSignal quit, SystemOrder? order = null)
+    public DesktopHost(IWindowBackend window, PreferenceStore prefs, DesktopOptions options, QuitSignal quit, SystemOrder? order = null,
+        StartupTimeline? timeline = null)
     {
         Window = window;
         _options = options;
         _quit = quit;
+        _timeline = timeline ?? new StartupTimeline();
+        _timeline.WindowOpened();
         World = new World(window, prefs, order);
     }
 
@@ -55,6 +59,7 @@ internal sealed class DesktopHost
         World.Tick(Window.FrameTime);
         Stats?.EndFrame();
         Frames++;
+        if (_timeline.FrameShown(World.Interactive, static () => GC.GetTotalMemory(forceFullCollection: true)) is { } line) Log.Info(line);
     }
 
     /// <summary>Runs frames until there is a reason to stop, then leaves through the quit path; answers the reason.</summary>

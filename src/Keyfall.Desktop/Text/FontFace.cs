@@ -73,38 +73,61 @@ internal sealed unsafe class FontFace : IDisposable
             ReadMetrics(_data);
         }
         var codepoints = _wanted.ToArray();
-        if (Build(codepoints) is not { } font)
+        var font = Build(codepoints);
+        if (font is null)
         {
             _dataFailed = true;
             return;
         }
         if (_loaded) Raylib.UnloadFont(_font);
-        _font = font;
+        _font = font.Value;
         _loaded = true;
-        Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _glyphIndex.Clear();
         for (int i = 0; i < _font.GlyphCount; i++) _glyphIndex[_font.Glyphs[i].Value] = i;
     }
 
     /// <summary>
-    /// The face's glyphs as a raylib font, rendered as raylib's own loader renders them, but laid
-    /// into an atlas sized from the glyphs' real widths and heights. raylib's own atlas is guessed
-    /// from the total width alone and came out too small for a handful of wide glyphs (a few
-    /// Hangul letters taken from a Japanese face), which then were drawn from an empty corner.
+    /// The face's glyphs as a raylib font, rendered the way raylib's own loader renders them, with
+    /// two differences. The atlas is sized from the glyphs' real widths and heights: raylib guesses
+    /// it from the total width alone, and for a handful of wide glyphs (a few Hangul letters taken
+    /// from a Japanese face) the guess came out too small and those glyphs were lost. And the atlas
+    /// gets its smaller sizes (for small text) on the processor before it is uploaded: a software
+    /// renderer took up to a third of a second to make them from the uploaded texture.
     /// Null when the face gives no glyphs.
     /// </summary>
     private Font? Build(int[] codepoints)
     {
         const int padding = 4; // raylib's own padding for TrueType glyphs
-        int count = codepoints.Length;
-        if (count == 0) return null;
         GlyphInfo* glyphs;
         fixed (byte* data = _data)
         fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, _data!.Length, BaseSize, cps, count, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, _data!.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs is null) return null;
+        var atlas = PackAtlas(glyphs, codepoints.Length, padding, out var recs);
+        Raylib.ImageMipmaps(&atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        if (texture.Id != 0) return font;
+        Raylib.UnloadFont(font);
+        return null;
+    }
 
+    /// <summary>
+    /// Lays the glyphs in rows, in order, into the smallest power-of-two atlas that holds them, as
+    /// white pixels whose alpha is the glyph's coverage (the form raylib's own atlas takes).
+    /// </summary>
+    private static Image PackAtlas(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    {
         long area = 0;
         int widest = 0;
         for (int i = 0; i < count; i++)
@@ -116,7 +139,7 @@ internal sealed unsafe class FontFace : IDisposable
         int width = 64;
         while (width < widest + 2 * padding || (long)width * width < area * 3 / 2) width *= 2;
 
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(Math.Max(count, 1) * sizeof(Rectangle)));
         int x = padding, y = padding, rowHeight = 0;
         for (int i = 0; i < count; i++)
         {
@@ -134,7 +157,7 @@ internal sealed unsafe class FontFace : IDisposable
         int height = 1;
         while (height < y + rowHeight + padding) height *= 2;
 
-        // Grey-and-alpha pixels, white everywhere so filtered edges do not darken.
+        // White everywhere, so filtered edges and smaller sizes do not darken.
         var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
         for (int p = 0; p < width * height; p++) pixels[2 * p] = 255;
         for (int i = 0; i < count; i++)
@@ -147,21 +170,7 @@ internal sealed unsafe class FontFace : IDisposable
                 for (int gx = 0; gx < img.Width; gx++)
                     pixels[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * img.Width + gx];
         }
-        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.MemFree(pixels);
-        var font = new Font
-        {
-            BaseSize = BaseSize,
-            GlyphCount = count,
-            GlyphPadding = padding,
-            Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
-        };
-        if (texture.Id != 0) return font;
-        Raylib.UnloadFont(font);
-        return null;
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     public bool TryGlyph(int codepoint, out int index)

@@ -84,11 +84,17 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         if (LevelMgr.HasInstance && LevelMgr.Instance.curData is not null) LevelMgr.Instance.SaveData();
     }
 
-    /// <summary>The start-up routine: loading state, tables, then the managers.</summary>
+    /// <summary>
+    /// The start-up routine: loading state, tables, then the managers. The loading window is
+    /// drawn once before the rest, so the player sees the game at once; after that nothing waits
+    /// a frame it does not need (the tables are read within the frame they are asked for).
+    /// </summary>
     public IEnumerator InitClient()
     {
         GameStateMgr.Instance.SwitchState(GameState.Loading);
-        yield return CoDelegator.Coroutine(RefDataMgr.Instance.Init());
+        yield return null;
+        var tables = CoDelegator.Coroutine(RefDataMgr.Instance.Init());
+        if (!tables.IsDone) yield return tables;
         InitLogic();
     }
 
@@ -120,5 +126,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         CameraMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         SoundMgr.Instance.PlayMusic("bgm");
+        // The loading is over: the next frame drawn is the first the player can act in.
+        World.MarkInteractive();
     }
 }

@@ -448,6 +448,46 @@ public sealed class LevelProgressionTests
         Assert.Equal(new[] { "Level_Begin_Repeat:4" }, Events(host)); // level 4 is no first beginning at a start
     }
 
+    public static TheoryData<object[]?> BadNextLevelPayloads => new() { null, Array.Empty<object>(), new object[] { "yes" }, new object[] { 1 } };
+
+    [Theory]
+    [MemberData(nameof(BadNextLevelPayloads))]
+    public void A_next_level_message_without_its_bool_is_warned_about_and_changes_nothing(object[]? payload)
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        var record = info.levelData;
+
+        LevelMgr.Instance.NextLevel(payload!);
+
+        Assert.Contains("NextLevel needs one bool argument", Log.Messages(LogLevel.Warning));
+        Assert.Equal(1, info.CurLevel);
+        Assert.Same(record, info.levelData);
+    }
+
+    [Fact]
+    public void Before_the_progression_exists_the_manager_warns_and_does_nothing()
+    {
+        using var host = new HeadlessHost();
+        var mgr = new LevelMgr { saveKey = "StageLevel-early" };
+
+        mgr.NextLevel(new object[] { true });
+        mgr.AddUseColorKey(3);
+        Assert.False(mgr.MinusUseColorKey(3));
+        mgr.SaveData();
+
+        Assert.Equal(new[]
+        {
+            "NextLevel before the level progression exists",
+            "AddUseColorKey before the level progression exists",
+            "MinusUseColorKey before the level progression exists",
+            "SaveData without a level record",
+        }, Log.Messages(LogLevel.Warning));
+        Assert.False(LocalSave.HasKey("StageLevel-early"));
+        Assert.False(LocalSave.HasKey(LevelInfo.UsingColorKey_Count_Key));
+        Assert.False(LocalSave.HasKey("CUR_LEVEL"));
+    }
+
     [Fact]
     public void After_clearing_its_handlers_the_manager_no_longer_hears_NextLevel()
     {
@@ -470,6 +510,7 @@ public sealed class LevelProgressionTests
         LocalSave.SetInt("CUR_LEVEL", 2);
         var info = Start();
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("Refjson/BoxPileData", StringComparison.Ordinal));
+        Assert.Contains("Pile templates BoxPileData are missing; every level is a generated pyramid", Log.Messages(LogLevel.Error));
         Assert.Equal(-1, info.levelData!.StackType);
         Assert.True(info.levelData.LockCount > 0);
     }
@@ -486,6 +527,8 @@ public sealed class LevelProgressionTests
     [InlineData("[[{\"BoxType\":3,\"remainKey\":2}]]", "keys already taken")]
     [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":1e30,\"y\":0,\"z\":0}}]]", "outside the pile")]
     [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":0,\"y\":-11,\"z\":0}}]]", "outside the pile")]
+    [InlineData("[[{\"BoxType\":3,\"RotationZ\":1e39}]]", "unusable turn or scale")]
+    [InlineData("[[{\"BoxType\":3,\"localScale\":-1e39}]]", "unusable turn or scale")]
     [InlineData("too many", "more than the 300")]
     public void A_damaged_pile_template_is_left_out_with_a_warning_and_the_sound_ones_still_play(string damaged, string reason = "")
     {
@@ -506,6 +549,22 @@ public sealed class LevelProgressionTests
         Assert.Equal(0, d.StackType);
         Assert.Equal(BoxType.Small, Assert.Single(LevelKit.Boxes(d)).BoxType);
         Assert.Equal(3, d.LockCount);
+    }
+
+    [Theory]
+    [InlineData("[[{\"BoxType\":7,\"Pos\":{\"x\":10,\"y\":-10,\"z\":10},\"RotationZ\":90,\"localScale\":1.5}]]")]
+    [InlineData("as many as allowed")]
+    public void A_template_at_the_edge_of_what_a_level_holds_is_kept(string template)
+    {
+        if (template == "as many as allowed")
+            template = "[[" + string.Join(",", Enumerable.Repeat("{\"BoxType\":3}", LevelMgr.MaxBoxesPerTemplate)) + "]]";
+        using var host = new HeadlessHost();
+        host.World.Resources.Register(LocalAssetMgr.basic_refjson + LevelMgr.SaveKey, new TextAsset(
+            LevelMgr.SaveKey, "{\"NormalBasketLayerTypeList\":[],\"SpecialBasketLayerTypeList\":[" + template + "]}"));
+        Start();
+
+        Assert.DoesNotContain(Log.Messages(LogLevel.Warning), m => m.Contains("left out", StringComparison.Ordinal));
+        Assert.Equal(1, LevelMgr.Instance.SpecialTemplateCount);
     }
 
     [Fact]
