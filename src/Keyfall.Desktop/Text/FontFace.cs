@@ -126,7 +126,7 @@ internal sealed unsafe class FontFace : IDisposable
     /// Lays the glyphs in rows, in order, into the smallest power-of-two atlas that holds them, as
     /// white pixels whose alpha is the glyph's coverage (the form raylib's own atlas takes).
     /// </summary>
-    private static Image PackAtlas(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    internal static Image PackAtlas(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
     {
         long area = 0;
         int widest = 0;
