@@ -34,6 +34,28 @@ internal sealed class DesktopHost
     /// <summary>The frame-time report (KEYFALL_FRAME_STATS=1), told where each frame starts and ends; null when off.</summary>
     public FrameStats? Stats { get; init; }
 
+    /// <summary>What Esc does (the game's windows); null leaves Esc unused.</summary>
+    public Action? OnEscape { get; init; }
+
+    /// <summary>Keep the window's place and size in the store as it changes (the game does; the visual bed does not).</summary>
+    public bool RemembersPlacement { get; init; }
+
+    /// <summary>Scripted taps and openings (KEYFALL_TAPS, KEYFALL_OPEN); null without any.</summary>
+    public ScreenScript? Script
+    {
+        get => _script;
+        init
+        {
+            _script = value;
+            if (value is not null) World.Input.Script = value;
+        }
+    }
+
+    /// <summary>How a scripted opening opens a window by name.</summary>
+    public Action<string>? OpenWindow { get; init; }
+
+    private readonly ScreenScript? _script;
+
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
@@ -56,6 +78,15 @@ internal sealed class DesktopHost
     public void Step()
     {
         Stats?.BeginFrame();
+        var keys = Window.PollKeys();
+        if ((keys & DesktopKeys.Fullscreen) != 0) Window.ToggleFullscreen();
+        if ((keys & DesktopKeys.Escape) != 0 && OnEscape is { } escape) World.Guard(escape, null, "Escape");
+        if (RemembersPlacement && Window.Placement is { } placement) WindowMemory.Remember(World.Prefs, placement);
+        if (_script is not null)
+        {
+            long frame = Frames + 1;
+            World.Guard(() => _script.BeforeFrame(frame, name => OpenWindow?.Invoke(name)), null, "Script");
+        }
         World.Tick(Window.FrameTime);
         Stats?.EndFrame();
         Frames++;

@@ -106,7 +106,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
     /// </summary>
     public void InitLogic()
     {
-        // MyIAPManager.Instance.Init();
+        MyIAPManager.Instance.Init();
         // The ad network starts with the game; the ad policy listens to it from here on.
         AdManager.Start();
         MyAdManager.Instance.Init();
@@ -120,6 +120,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         ShopMgr.Instance.Init();
         TaskMgr.Instance.Init();
         SignMgr.Instance.Init();
+        RateMgr.Instance.ratingService = new LocalRating();
         RateMgr.Instance.Init();
         LevelMgr.Instance.Init();
         WorldViewMgr.Instance.Init();

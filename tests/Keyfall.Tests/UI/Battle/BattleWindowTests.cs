@@ -307,23 +307,6 @@ public sealed class BattleWindowTests
         Assert.Empty(Log.Messages(LogLevel.Error));
     }
 
-    [Theory]
-    [InlineData("Root/RightPanel/btnShop", "ShopWindow")]
-    public void The_shop_button_clicks_and_says_its_window_is_not_there_yet(string button, string window)
-    {
-        using var boot = BootAt(1);
-        ScreenKit.Press(boot.Host, Hud, button);
-
-        Assert.Equal(1, ScreenKit.Sounds(boot.Host, "btn"));
-        Assert.Equal(new[]
-        {
-            "Failed UIPrb_Local from ui/Win_" + window,
-            "无法获得窗口" + window + "资源！",
-            "open window fail window is null " + window,
-        }, Log.Messages(LogLevel.Error));
-        Assert.True(Hud.hasOpen);
-    }
-
     [Fact]
     public void While_closed_the_screen_hears_nothing()
     {

@@ -118,6 +118,16 @@ public sealed class SettingWindowTests
         Assert.False(Shown(w, "Root/BG/Bg/btnSound/on"));
         Assert.False(Shown(w, "Root/BG/Bg/btnMusic/on"));
         Assert.False(Shown(w, "Root/BG/btnRestore"));
+
+        // Were it shown, it would ask the store and wait for its restore answer.
+        var answers = new List<object[]>();
+        Send.RegisterMsg(SendType.PurchaseRestoreResult, objs => answers.Add(objs));
+        w.btnRestore!.Owner.SetActive(true);
+        WindowKit.Press(game.Host, w, "Root/BG/btnRestore");
+        Assert.True(IAPWaitWindow.Instance!.hasOpen);
+        game.Host.Advance(1f);
+        Assert.Single(answers);
+        Assert.Empty(Log.Messages(LogLevel.Error));
     }
 
     [Fact]

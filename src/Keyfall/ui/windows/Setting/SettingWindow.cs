@@ -1,6 +1,6 @@
 using Keyfall.Audio;
 using Keyfall.Core;
-using Keyfall.Engine.Logging;
+using Keyfall.Monetisation;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.UI;
 
@@ -9,7 +9,8 @@ namespace Keyfall.UI;
 /// <summary>
 /// The settings: sound and music switches, each showing its on or off picture, and the
 /// language button captioned with the current language's own name, which opens the language
-/// list on top. The restore button exists but is never shown: every product is consumable.
+/// list on top. The restore button exists but is never shown: every product is consumable, so
+/// there is nothing to restore (its handler still asks the store, should it ever show).
 /// </summary>
 public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
 {
@@ -115,10 +116,12 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         WindowMgr.Instance.OpenWindow<LanguageWindow>();
     }
 
+    /// <summary>The store answers with a restore result, shown by the waiting window.</summary>
     public void OnRestoreClick()
     {
         SoundMgr.Instance.PlaySound("btn");
-        Log.Info("Restore purchases: the store is not in the game yet");
+        IAPWaitWindow.ShowWindow(null);
+        MyIAPManager.Instance.RestorePurchase();
     }
 
     public void OnCloseClick()
