@@ -130,8 +130,11 @@ public static class RoomTemplates
         var seam = Material.Matte("floor seam", rp.FloorLow);
         for (int i = 0; i < 7; i++)
             FieldLook.Part(room, "FloorSeam", PrimitiveShape.Cube, seam, new Vector3(0, FloorY + 0.002f, 1.6f + i * 0.5f), new Vector3(14f, 0.01f, 0.03f));
+        // The bright room beyond the door, deep enough that the door swinging into it stays in sight.
         FieldLook.Part(room, "NextRoom", PrimitiveShape.Cube, new Material("next room", ColorF.FromHex("#FFF4C9"), unlit: 0.85f),
-            new Vector3(0, DoorLift, WallZ + 0.6f), new Vector3(1.8f, 3.4f, 0.1f));
+            new Vector3(0, DoorLift + 0.2f, WallZ + 2.0f), new Vector3(3.0f, 4.4f, 0.1f));
+        FieldLook.Part(room, "NextFloor", PrimitiveShape.Cube, Material.Wood("next floor", ColorF.Lerp(rp.Floor, ColorF.White, 0.35f)),
+            new Vector3(0, FloorY - 0.03f, WallZ + 1.0f), new Vector3(3.0f, 0.06f, 2.0f));
 
         var marks = FieldLook.Empty(room, "Pattern", new Vector3(0, 0, WallZ - 0.01f));
         switch (p.Pattern)
@@ -222,8 +225,8 @@ public static class RoomTemplates
     private static AnimatorController BuildDoorController()
     {
         var shut = new AnimationClip("Shut", 1f, loop: true).Rotation("Door", (0f, Vector3.Zero));
-        var opening = new AnimationClip("Opening", 0.9f).Rotation("Door", (0f, Vector3.Zero), (0.7f, new Vector3(0, -112, 0)), (0.9f, new Vector3(0, -104, 0)));
-        var open = new AnimationClip("Opened", 1f, loop: true).Rotation("Door", (0f, new Vector3(0, -104, 0)));
+        var opening = new AnimationClip("Opening", 0.9f).Rotation("Door", (0f, Vector3.Zero), (0.7f, new Vector3(0, -104, 0)), (0.9f, new Vector3(0, -96, 0)));
+        var open = new AnimationClip("Opened", 1f, loop: true).Rotation("Door", (0f, new Vector3(0, -96, 0)));
         return new AnimatorController("Door")
             .AddBool(OpenBool)
             .AddState("Shut", shut)
