@@ -46,7 +46,7 @@ public sealed class PlayThroughTests
     {
         var boxes = s.Pile.layerList.SelectMany(l => l.basketList).ToList();
         string keys = string.Join(",", boxes.Select(b => b.boxData.remainKey));
-        string held = string.Join(",", s.Cache.cacheList.Select(slot => slot.BoxView is { } b ? boxes.IndexOf(b).ToString() : "-").Order());
+        string held = string.Join(",", s.Cache.cacheList.Select(slot => slot.BoxView is { } b ? boxes.IndexOf(b).ToString() : "-"));
         string locks = string.Join("|", s.Info.levelData!.LockColorList.Select(layer => string.Concat(layer.SelectMany(p => p).Select(l => l.lockState))));
         return (keys, held, locks, LevelMgr.Instance.TotalLockCount, LevelMgr.CurRemainCache);
     }
