@@ -212,10 +212,13 @@ public static class RoomTemplates
         var skin = Matte("hint hand", "#FFE0C2");
         var cuff = Matte("hint cuff", "#FFFFFF");
         var help = new SceneObject("HelpUI", room);
-        help.Node.LocalPosition = new Vector3(0.35f, 0.9f, -2.6f);
+        // In front of the pile and above its front crates, right of its middle: clear of the cache row and of a tall pile.
+        help.Node.LocalPosition = new Vector3(0.5f, 1.1f, -3.3f);
+        help.Node.LocalScale = new Vector3(1.15f); // near the camera: a little larger than life reads at a glance
         help.AddComponent<AnimEventProxy>();
         help.AddComponent<Animator>().Controller = HandController;
-        var hand = FieldLook.Empty(help.Node, "Hand", Vector3.Zero, new Vector3(-30, 0, -20));
+        // Leaning in side-on, finger to the lower left, so the camera sees a pointing hand, not a cuff end-on.
+        var hand = FieldLook.Empty(help.Node, "Hand", Vector3.Zero, new Vector3(-10, 0, -35));
         FieldLook.Part(hand, "Palm", PrimitiveShape.RoundedCube, skin, new Vector3(0, 0.35f, 0), new Vector3(0.36f, 0.42f, 0.18f), detail: 0.45f);
         FieldLook.Part(hand, "Finger", PrimitiveShape.Capsule, skin, new Vector3(-0.05f, 0.05f, 0), new Vector3(0.13f, 0.4f, 0.13f), detail: 1f);
         FieldLook.Part(hand, "Thumb", PrimitiveShape.Capsule, skin, new Vector3(0.19f, 0.32f, -0.02f), new Vector3(0.11f, 0.24f, 0.11f), new Vector3(0, 0, -40), 1f);
