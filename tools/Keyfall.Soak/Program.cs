@@ -6,6 +6,7 @@ using Keyfall.Soak;
 // replay command); 2: bad arguments.
 int from = 1, to = 300, seed = 1;
 string? csv = null, logFile = null;
+bool keepGoing = false;
 var allowed = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
@@ -26,6 +27,9 @@ for (int i = 0; i < args.Length; i++)
                 // An error line (as logged, without "[Error] ") known and reported, let through for this run.
                 allowed.Add("[Error] " + Next());
                 break;
+            case "--keep-going":
+                keepGoing = true;
+                break;
             case "--log":
                 logFile = Next();
                 break;
@@ -39,7 +43,7 @@ for (int i = 0; i < args.Length; i++)
     catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(ex.Message);
-        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--log FILE] [--allow-error TEXT]...");
+        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--log FILE] [--allow-error TEXT]...");
         return 2;
     }
 }
@@ -52,7 +56,7 @@ if (from < 1 || to < from)
 var expected = SoakSetup.ExpectedErrors();
 expected.UnionWith(allowed);
 using var log = logFile is null ? null : new StreamWriter(logFile);
-var options = new SoakOptions(from, to, seed) { ExpectedErrors = expected, LogTo = log };
+var options = new SoakOptions(from, to, seed) { ExpectedErrors = expected, LogTo = log, KeepGoing = keepGoing };
 int total = to - from + 1;
 bool tty = !Console.IsErrorRedirected;
 var runner = new SoakRunner(options, r =>
@@ -73,9 +77,9 @@ if (tty) Console.Error.WriteLine();
 Console.WriteLine();
 Console.WriteLine(" level  taps  losses  revives  restarts   frames   game s   wall s");
 foreach (var r in result.Levels)
-    Console.WriteLine($"{r.Level,6} {r.Taps,5} {r.Losses,7} {r.Revives,8} {r.Restarts,9} {r.Frames,8} {r.SimSeconds,8:0.0} {r.WallSeconds,8:0.00}");
+    Console.WriteLine($"{r.Level,6} {r.Taps,5} {r.Losses,7} {r.Revives,8} {r.Restarts,9} {r.Frames,8} {r.SimSeconds,8:0.0} {r.WallSeconds,8:0.00}{(r.Won ? "" : "  FAULT")}");
 Console.WriteLine();
-Console.WriteLine($"Levels won: {result.Levels.Count} of {total}");
+Console.WriteLine($"Levels won: {result.Levels.Count(r => r.Won)} of {total}");
 Console.WriteLine($"Frames: {result.Frames}; game time {result.SimSeconds:0} s; wall time {result.WallSeconds:0.0} s; " +
                   $"game/wall {result.TimeRatio:0}x");
 Console.WriteLine($"Wall time in game frames {result.StepSeconds:0.0} s, in the books check {result.BooksSeconds:0.0} s");
@@ -85,14 +89,19 @@ Console.WriteLine($"Warnings: {result.Warnings}; error lines let through (.ci/ex
 if (csv is not null)
 {
     File.WriteAllLines(csv, result.Levels.Select(r => string.Create(CultureInfo.InvariantCulture,
-        $"{r.Level},{r.Taps},{r.Losses},{r.Revives},{r.Restarts},{r.Frames},{r.SimSeconds:0.###},{r.WallSeconds:0.###}")).Prepend(
-        "level,taps,losses,revives,restarts,frames,game_seconds,wall_seconds"));
+        $"{r.Level},{r.Taps},{r.Losses},{r.Revives},{r.Restarts},{r.Frames},{r.SimSeconds:0.###},{r.WallSeconds:0.###},{(r.Won ? 1 : 0)}")).Prepend(
+        "level,taps,losses,revives,restarts,frames,game_seconds,wall_seconds,won"));
 }
-if (result.Fault is { } fault)
+Console.WriteLine($"Invariant breaks: {result.Faults.Count(f => f.Kind == "broken books")}; " +
+                  $"unexpected error lines: {result.Faults.Count(f => f.Kind == "error line")}; " +
+                  $"hangs: {result.Faults.Count(f => f.Kind == "hang")}; crashes: {result.Faults.Count(f => f.Kind == "crash")}");
+if (result.Faults.Count > 0)
 {
-    Console.WriteLine();
-    Console.WriteLine("FAULT: " + fault);
+    foreach (var fault in result.Faults)
+    {
+        Console.WriteLine();
+        Console.WriteLine("FAULT: " + fault);
+    }
     return 1;
 }
-Console.WriteLine("Invariant breaks: 0; unexpected error lines: 0");
 return 0;

@@ -1,7 +1,7 @@
 namespace Keyfall.Soak;
 
 /// <summary>What one level of a soak took: the bot's taps, the losses (revived or restarted) and the time.</summary>
-public sealed record LevelResult(int Level, int Taps, int Revives, int Restarts, long Frames, double SimSeconds, double WallSeconds)
+public sealed record LevelResult(int Level, int Taps, int Revives, int Restarts, long Frames, double SimSeconds, double WallSeconds, bool Won = true)
 {
     public int Losses => Revives + Restarts;
 }
@@ -20,7 +20,9 @@ public sealed record SoakFault(string Kind, int Level, long LevelFrame, long Run
 public sealed class SoakResult
 {
     public List<LevelResult> Levels { get; } = new();
-    public SoakFault? Fault { get; set; }
+    /// <summary>Every fault met, in order; without keep-going there is at most one, and it ended the run.</summary>
+    public List<SoakFault> Faults { get; } = new();
+    public SoakFault? Fault => Faults.Count > 0 ? Faults[0] : null;
     public long Frames { get; set; }
     public double SimSeconds { get; set; }
     public double WallSeconds { get; set; }

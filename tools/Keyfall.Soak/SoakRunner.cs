@@ -27,6 +27,19 @@ public sealed record SoakOptions(int From, int To, int Seed)
     /// <summary>Error lines that are let through, exactly as logged (the list CI lets through).</summary>
     public IReadOnlySet<string> ExpectedErrors { get; init; } = new HashSet<string>();
 
+    /// <summary>
+    /// Go on after a fault instead of stopping: an error line is noted and play goes on, a level
+    /// with broken books or one that hangs is noted and left for the next one (as if won). For a
+    /// long run that lists every fault at once.
+    /// </summary>
+    public bool KeepGoing { get; init; }
+
+    /// <summary>Runs on the fresh host before the game starts (a test changes what the store holds).</summary>
+    public Action? BeforeBoot { get; init; }
+
+    /// <summary>Runs after each frame of the game, before the checks (a test breaks something on purpose here).</summary>
+    public Action<int, long>? AfterFrame { get; init; }
+
     /// <summary>Where every log line of the game goes as it is written, with its frame (none: nowhere).</summary>
     public TextWriter? LogTo { get; init; }
 }
@@ -59,7 +72,7 @@ public sealed class SoakRunner
     private double _levelStartWall;
     private int _taps, _revives, _restarts, _runLosses;
     private double _sinceTap, _sinceProgress, _levelSeconds;
-    private bool _failSeen, _won, _nextPressed;
+    private bool _failSeen, _won, _nextPressed, _stopped, _skip;
     private double _revivePressedAt = -1;
     private readonly Stopwatch _wall = new();
     private readonly Dictionary<UIButton, (long Frame, RectF Rect)> _lastRects = new();
@@ -94,11 +107,15 @@ public sealed class SoakRunner
         try
         {
             Boot();
-            while (_result.Fault is null && !Finished) Act();
+            while (!_stopped && !Finished)
+            {
+                if (_skip) SkipLevel();
+                else Act();
+            }
         }
         catch (Exception ex)
         {
-            Fault("crash", ex.ToString());
+            Fault("crash", ex.ToString(), fatal: true);
         }
         finally
         {
@@ -123,8 +140,9 @@ public sealed class SoakRunner
         Host.Backend.Render = false;
         GameRandom.Seed(LevelSeed(_options.Seed, _level));
         if (_level != 1) LocalSave.SetInt("CUR_LEVEL", _level);
+        _options.BeforeBoot?.Invoke();
         GameStartup.CreateStartupObject();
-        for (int i = 0; i < 600 && _result.Fault is null; i++)
+        for (int i = 0; i < 600 && !_stopped; i++)
         {
             if (GameStateMgr.HasInstance && GameStateMgr.Instance.curState == GameState.Battle && FieldPlayer.View?.boxPileProxy is not null)
             {
@@ -133,7 +151,7 @@ public sealed class SoakRunner
             }
             Frame();
         }
-        if (_result.Fault is null) Fault("hang", "the game never reached a level in play");
+        if (!_stopped) Fault("hang", "the game never reached a level in play", fatal: true);
     }
 
     private void BeginLevel()
@@ -175,6 +193,11 @@ public sealed class SoakRunner
             _level = LevelMgr.Instance.levelInfo?.CurLevel ?? _level + 1;
             BeginLevel();
         }
+        if (OtherWindowButton(open) is { } dismiss)
+        {
+            Press(dismiss);
+            return;
+        }
         var cache = FieldPlayer.View?.boxCacheProxy;
         if (open.Count > 1 || cache is null || cache.flyBoxList.Count > 0 || (!FieldPlayer.IsQuiet() && _sinceTap < MaxWait))
         {
@@ -189,6 +212,24 @@ public sealed class SoakRunner
         _taps++;
         _sinceTap = 0;
         Tap(box.ScreenPoint);
+    }
+
+    // Buttons that turn a prompt down without spending anything (a rating prompt's "Not Now").
+    private static readonly string[] s_dismissNames = { "btnNo", "btnClose", "btnBack", "btnCancel" };
+
+    /// <summary>
+    /// A button that dismisses the topmost other screen over the field (not the HUD, not a passing
+    /// tip), once it has stood for a second, so a prompt does not halt the run.
+    /// </summary>
+    private UIButton? OtherWindowButton(List<string> open)
+    {
+        if (open.Count < 2 || _sinceProgress < 1) return null;
+        string top = open[^1];
+        if (top is nameof(BattleWindow) or nameof(QvMsgTipWindow)) return null;
+        if (!WindowMgr.Instance.allList.TryGetValue(top, out var win) || win is null) return null;
+        foreach (var node in win.Node.DescendantsAndSelf())
+            if (s_dismissNames.Contains(node.Owner.Name) && Pressable(node.Owner.GetComponent<UIButton>()) is { } b) return b;
+        return null;
     }
 
     private void OnWinScreen()
@@ -294,7 +335,7 @@ public sealed class SoakRunner
         Host.Backend.PointerDown = true;
         Frame();
         Host.Backend.PointerDown = false;
-        if (_result.Fault is null) Frame();
+        if (!_stopped && !_skip) Frame();
     }
 
     private void Frame()
@@ -310,9 +351,12 @@ public sealed class SoakRunner
         _sinceTap += dt;
         _sinceProgress += dt;
         _levelSeconds += dt;
+        _options.AfterFrame?.Invoke(_level, _levelFrame);
         if (_newErrors.Count > 0)
         {
-            Fault("error line", string.Join("\n  ", _newErrors));
+            var lines = string.Join("\n  ", _newErrors);
+            _newErrors.Clear();
+            Fault("error line", lines, skipLevel: false);
             return;
         }
         if (FieldPlayer.View is { } view && view.info.levelData is not null && view.boxPileProxy is not null)
@@ -388,9 +432,34 @@ public sealed class SoakRunner
             ? $"{(ColorType)b.ColorID}:{b.keyList.Count}{(FieldPlayer.HasReachableLock(b.ColorID) ? "+reach" : "")}" : "free"));
     }
 
-    private void Fault(string kind, string what)
+    private void Fault(string kind, string what, bool fatal = false, bool skipLevel = true)
     {
-        if (_result.Fault is not null) return;
-        _result.Fault = new SoakFault(kind, _level, _levelFrame, _result.Frames, _options.Seed, what, ReplayCommand);
+        if (_stopped || _skip) return;
+        _result.Faults.Add(new SoakFault(kind, _level, _levelFrame, _result.Frames, _options.Seed, what, ReplayCommand));
+        if (fatal || !_options.KeepGoing) _stopped = true;
+        else if (skipLevel) _skip = true;
+    }
+
+    /// <summary>Leaves a level that broke for the next one, as a won level would go on (keep-going only).</summary>
+    private void SkipLevel()
+    {
+        _skip = false;
+        var r = new LevelResult(_level, _taps, _revives, _restarts, _result.Frames - _levelStartFrame, _levelSeconds,
+            _wall.Elapsed.TotalSeconds - _levelStartWall, Won: false);
+        _result.Levels.Add(r);
+        _onLevel?.Invoke(r);
+        if (_level >= _options.To)
+        {
+            Finished = true;
+            return;
+        }
+        foreach (var name in WindowMgr.Instance.openList.ToList())
+            if (name != nameof(BattleWindow)) WindowMgr.Instance.CloseWindow(name);
+        BattleMgr.Instance.NextLevel(true);
+        _level++;
+        GameRandom.Seed(LevelSeed(_options.Seed, _level));
+        BattleMgr.Instance.NextLevel(false);
+        BeginLevel();
+        Frame();
     }
 }
