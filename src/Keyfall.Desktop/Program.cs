@@ -17,6 +17,7 @@ public static class Program
     public static int Main()
     {
         Log.Sink = (level, message) => Console.Error.WriteLine($"[{level}] {message}");
+        NativeHeap.KeepFreedMemory();
         return Run(DesktopOptions.FromEnvironment());
     }
 

@@ -45,10 +45,8 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (closing windows), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
-        // A display that reports no refresh rate (Xvfb says 0) is taken as 60 Hz: counted as 1 Hz,
-        // vertical sync would cap the game at one frame a second.
-        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        AppInfo.DisplayRefreshRate = hz > 0 ? hz : 60;
+        // Xvfb reports no refresh rate at all; taken as 1 Hz it would cap the game at a frame a second.
+        AppInfo.DisplayRefreshRate = FramePacing.Refresh(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         ApplyPacing();
         _text = new TextRenderer();
         _scene = new SceneRenderer();
@@ -122,8 +120,7 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
 
     /// <summary>
     /// Follows the game's frame-rate cap and vertical sync as they change (the game sets them while
-    /// it starts): a sync count of n caps the rate at the display's refresh ÷ n as well, since not
-    /// every display (Xvfb) waits for a refresh. Uncapped runs as fast as it can, for measuring.
+    /// it starts), as <see cref="FramePacing.Rate"/> says. Uncapped runs as fast as it can, for measuring.
     /// </summary>
     private void ApplyPacing()
     {
@@ -132,10 +129,7 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
         _pacing = want;
         if (want.Item2 > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        int rate = _uncapped ? 0
-            : want.Item2 > 0 ? Math.Max(1, AppInfo.DisplayRefreshRate / want.Item2)
-            : want.Item1 > 0 ? want.Item1 : 60;
-        Raylib.SetTargetFPS(rate);
+        Raylib.SetTargetFPS(FramePacing.Rate(_uncapped, want.Item1, want.Item2, AppInfo.DisplayRefreshRate));
     }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG file; a path that cannot be written is a warning.</summary>

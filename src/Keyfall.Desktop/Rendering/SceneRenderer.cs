@@ -53,41 +53,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         in vec3 localPosition;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+        uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float gloss;
+        uniform float shininess;
         uniform float grain;
+        uniform float twoSided;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             // Flat pieces (planes, confetti) are lit on whichever side faces the eye.
-            if (dot(n, v) < 0.0) n = -n;
-            vec3 l = normalize(-lightDir);
-            float ndl = dot(n, l);
+            if (twoSided > 0.5 && dot(n, v) < 0.0) n = -n;
+            float ndl = dot(n, toLight);
             // Mostly Lambert, with a little wrap so the sides away from the sun keep their shape.
             float diffuse = max(ndl, 0.0) * 0.85 + (ndl * 0.5 + 0.5) * 0.15;
-            vec3 h = normalize(l + v);
-            float shininess = mix(6.0, 48.0, gloss);
-            float highlight = pow(max(dot(n, h), 0.0), shininess) * gloss * 0.55 * step(0.0, ndl);
             // Light from above reads a touch brighter than light bounced off the floor.
-            vec3 amb = ambient * mix(0.85, 1.1, n.y * 0.5 + 0.5);
+            vec3 amb = ambient * (0.975 + 0.125 * n.y);
             vec3 base = colDiffuse.rgb * fragColor.rgb;
             if (grain > 0.0)
             {
-                // Growth rings cut lengthwise: soft dark bands across the plank's height that wander
-                // slowly along its length, with a finer streak between them.
+                // Growth rings cut lengthwise: soft dark bands across the plank's height that
+                // wander slowly along its length, drawn with one sine and a triangle wave.
                 vec3 p = localPosition;
-                float w = p.y * 44.0 + p.z * 13.0 + sin(p.x * 2.1 + p.y * 4.0) * 1.8 + sin(p.x * 6.3 + p.z * 3.0) * 0.5;
-                float band = smoothstep(0.45, 1.0, 0.5 + 0.5 * sin(w));
-                float streak = 0.5 + 0.5 * sin(w * 3.7 + p.x * 1.3);
-                base *= 1.0 - grain * (band * 0.16 + streak * 0.04);
+                float w = p.y * 7.0 + p.z * 2.07 + sin(p.x * 2.1 + p.y * 4.0) * 0.29;
+                float band = smoothstep(0.45, 1.0, 1.0 - abs(fract(w) * 2.0 - 1.0));
+                base *= 1.0 - grain * (band * 0.16 + 0.02);
             }
-            vec3 lit = base * (amb + lightColor * diffuse) + lightColor * highlight;
+            vec3 lit = base * (amb + lightColor * diffuse);
+            // The highlight only where the material has one; gloss is the same for a whole draw.
+            if (gloss > 0.0)
+            {
+                vec3 h = normalize(toLight + v);
+                lit += lightColor * (pow(max(dot(n, h), 0.0), shininess) * gloss * 0.55 * step(0.0, ndl));
+            }
             finalColor = vec4(mix(lit, base, unlit), colDiffuse.a * fragColor.a);
         }
         """;
@@ -96,6 +99,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Batch
     {
         public MeshDraw Look;
+        /// <summary>How big its pieces are drawn (the mesh's radius times its first piece's scale).</summary>
+        public float Size;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
 
@@ -116,12 +121,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> _batches = new();
     private int _batchesUsed;
     private readonly List<int> _seeThrough = new();
+    private float[] _radius = new float[64];
     private readonly Matrix4x4[] _one = new Matrix4x4[1];
 
     private readonly Shader _shader;
     private readonly bool _lit;
     private Raylib_cs.Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locGloss, _locGrain;
+    private readonly int _locToLight, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locGloss, _locShininess, _locGrain, _locTwoSided;
     private const int CullFront = 0, CullBack = 1; // rlgl's face names
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -144,13 +150,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(_shader, "colDiffuse");
         _shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(_shader, "vertexColor");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locToLight = Raylib.GetShaderLocation(_shader, "toLight");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locGloss = Raylib.GetShaderLocation(_shader, "gloss");
         _locGrain = Raylib.GetShaderLocation(_shader, "grain");
+        _locShininess = Raylib.GetShaderLocation(_shader, "shininess");
+        _locTwoSided = Raylib.GetShaderLocation(_shader, "twoSided");
         _material.Shader = _shader;
     }
 
@@ -172,10 +180,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (_lit)
         {
-            SetVec3(_locLightDir, Flip(list.LightDirection));
+            // The sun's direction is the same for every pixel, so it is turned and normalised once here.
+            SetVec3(_locToLight, Vector3.Normalize(-Flip(list.LightDirection)));
             SetVec3(_locLightColor, new Vector3(list.LightColor.R, list.LightColor.G, list.LightColor.B));
             SetVec3(_locAmbient, new Vector3(list.Ambient.R, list.Ambient.G, list.Ambient.B));
             SetVec3(_locViewPos, eye);
+            SetFloat(_locTwoSided, 0f); // the frame starts culling, as the solid parts want
         }
 
         Gather(list.Meshes);
@@ -220,11 +230,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_batchesUsed == _batches.Count) _batches.Add(new Batch());
                 batch = _batches[_batchesUsed++];
                 batch.Look = d;
+                batch.Size = Radius(d.Mesh) * MaxScale(d.World);
                 _byKey[key] = batch;
             }
             // raylib keeps matrices column-major for column vectors: the transpose of ours.
             batch.Add(Matrix4x4.Transpose(d.World * Mirror));
         }
+        // Small pieces first, the room's floor and wall last: the pieces fill the depth buffer, so
+        // the big surfaces behind them shade only the pixels that still show. On a software
+        // renderer that is most of a frame's fill.
+        // Insertion sort: a frame has a few dozen batches, mostly already in order from the last
+        // frame's, and List.Sort would make a delegate every call.
+        for (int i = 1; i < _batchesUsed; i++)
+        {
+            var b = _batches[i];
+            int j = i - 1;
+            for (; j >= 0 && _batches[j].Size > b.Size; j--) _batches[j + 1] = _batches[j];
+            _batches[j + 1] = b;
+        }
+    }
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    /// <summary>Half the diagonal of the mesh's bounds, worked out once per mesh.</summary>
+    private float Radius(MeshHandle mesh)
+    {
+        Uploaded(mesh);
+        return _radius[mesh.Id];
     }
 
     private bool _culling;
@@ -238,12 +272,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (solid) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
             _culling = solid;
+            if (_lit) SetFloat(_locTwoSided, solid ? 0f : 1f);
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(look.Color);
         if (_lit)
         {
             if (look.Unlit != _lastUnlit) { SetFloat(_locUnlit, look.Unlit); _lastUnlit = look.Unlit; }
-            if (look.Gloss != _lastGloss) { SetFloat(_locGloss, look.Gloss); _lastGloss = look.Gloss; }
+            if (look.Gloss != _lastGloss)
+            {
+                SetFloat(_locGloss, look.Gloss);
+                SetFloat(_locShininess, 6f + (48f - 6f) * look.Gloss);
+                _lastGloss = look.Gloss;
+            }
             if (look.Grain != _lastGrain) { SetFloat(_locGrain, look.Grain); _lastGrain = look.Grain; }
             Raylib.DrawMeshInstanced(mesh, _material, transforms, count);
             DrawCalls++;
@@ -286,9 +326,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int size = Math.Max(id + 1, _gpu.Length * 2);
             Array.Resize(ref _gpu, size);
             Array.Resize(ref _uploaded, size);
+            Array.Resize(ref _radius, size);
         }
         if (_uploaded[id]) return _gpu[id];
         _gpu[id] = Upload(handle.Data);
+        var (min, max) = handle.Data.Bounds();
+        _radius[id] = handle.Data.VertexCount == 0 ? 0f : Vector3.Distance(min, max) / 2f;
         _uploaded[id] = true;
         _uploadedIds.Add(id);
         return _gpu[id];

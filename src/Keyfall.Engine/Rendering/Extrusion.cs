@@ -54,6 +54,19 @@ internal static class Extrusion
         return b.Done();
     }
 
+    /// <summary>The outline's inside as one flat face at z = 0 facing −z (towards a camera looking along +z).</summary>
+    public static MeshData Face(IReadOnlyList<Vector2> outline)
+    {
+        var pts = Clean(outline);
+        var b = new MeshBuffer();
+        if (pts.Count < 3) return b.Done();
+        if (SignedArea(pts) < 0) pts.Reverse();
+        var tris = Triangulate(pts);
+        foreach (var p in pts) b.Add(new Vector3(p, 0f), -Vector3.UnitZ);
+        for (int t = 0; t < tris.Count; t += 3) b.Tri(tris[t], tris[t + 1], tris[t + 2]);
+        return b.Done();
+    }
+
     /// <summary>The outline without repeated points (a closing point equal to the first included).</summary>
     private static List<Vector2> Clean(IReadOnlyList<Vector2> outline)
     {

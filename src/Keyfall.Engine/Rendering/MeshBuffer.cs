@@ -73,6 +73,33 @@ internal sealed class MeshBuffer
     public Vector3 At(int i) => new(P[3 * i], P[3 * i + 1], P[3 * i + 2]);
     private Vector3 NormalAt(int i) => new(N[3 * i], N[3 * i + 1], N[3 * i + 2]);
 
-    public MeshData Done(bool doubleSided = false) =>
-        new(P.ToArray(), N.ToArray(), I.ToArray(), _tinted ? C.ToArray() : null, doubleSided);
+    /// <summary>
+    /// The finished mesh. Vertices equal in place, normal and tint are made one (the seams of a
+    /// sphere, the smooth sides of an extruded arc), since a software renderer's cost follows the
+    /// vertices it shades.
+    /// </summary>
+    public MeshData Done(bool doubleSided = false)
+    {
+        var map = new int[Count];
+        var seen = new Dictionary<(Vector3, Vector3, uint), int>(Count);
+        var p = new List<float>(P.Count);
+        var n = new List<float>(N.Count);
+        var c = new List<byte>(C.Count);
+        for (int i = 0; i < Count; i++)
+        {
+            var key = (At(i), NormalAt(i), (uint)(C[4 * i] | C[4 * i + 1] << 8 | C[4 * i + 2] << 16 | C[4 * i + 3] << 24));
+            if (!seen.TryGetValue(key, out int kept))
+            {
+                kept = p.Count / 3;
+                seen[key] = kept;
+                p.AddRange(P.Skip(3 * i).Take(3));
+                n.AddRange(N.Skip(3 * i).Take(3));
+                c.AddRange(C.Skip(4 * i).Take(4));
+            }
+            map[i] = kept;
+        }
+        var indices = new ushort[I.Count];
+        for (int t = 0; t < indices.Length; t++) indices[t] = (ushort)map[I[t]];
+        return new(p.ToArray(), n.ToArray(), indices, _tinted ? c.ToArray() : null, doubleSided);
+    }
 }

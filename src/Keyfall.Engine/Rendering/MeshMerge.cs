@@ -50,5 +50,17 @@ public sealed class MeshMerge
         return this;
     }
 
+    /// <summary>
+    /// An outline's inside as one flat face (no thickness, seen from −z only), placed by a matrix:
+    /// a mark laid on a face of the mesh, such as a keyhole, for a tenth of a slab's triangles.
+    /// Lift it a hair off the face it lies on so the two do not fight over the same depth.
+    /// </summary>
+    public MeshMerge Face(IReadOnlyList<Vector2> outline, Matrix4x4 place, ColorF? tint = null)
+    {
+        _b.Tint = tint ?? ColorF.White;
+        PrimitiveMesh.AddTo(_b, Extrusion.Face(outline), place);
+        return this;
+    }
+
     public MeshData Build(bool doubleSided = false) => _b.Done(doubleSided);
 }

@@ -486,6 +486,8 @@ public sealed class LevelProgressionTests
     [InlineData("[[{\"BoxType\":3,\"remainKey\":2}]]", "keys already taken")]
     [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":1e30,\"y\":0,\"z\":0}}]]", "outside the pile")]
     [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":0,\"y\":-11,\"z\":0}}]]", "outside the pile")]
+    [InlineData("[[{\"BoxType\":3,\"RotationZ\":1e39}]]", "unusable turn or scale")]
+    [InlineData("[[{\"BoxType\":3,\"localScale\":-1e39}]]", "unusable turn or scale")]
     [InlineData("too many", "more than the 300")]
     public void A_damaged_pile_template_is_left_out_with_a_warning_and_the_sound_ones_still_play(string damaged, string reason = "")
     {
@@ -506,6 +508,22 @@ public sealed class LevelProgressionTests
         Assert.Equal(0, d.StackType);
         Assert.Equal(BoxType.Small, Assert.Single(LevelKit.Boxes(d)).BoxType);
         Assert.Equal(3, d.LockCount);
+    }
+
+    [Theory]
+    [InlineData("[[{\"BoxType\":7,\"Pos\":{\"x\":10,\"y\":-10,\"z\":10},\"RotationZ\":90,\"localScale\":1.5}]]")]
+    [InlineData("as many as allowed")]
+    public void A_template_at_the_edge_of_what_a_level_holds_is_kept(string template)
+    {
+        if (template == "as many as allowed")
+            template = "[[" + string.Join(",", Enumerable.Repeat("{\"BoxType\":3}", LevelMgr.MaxBoxesPerTemplate)) + "]]";
+        using var host = new HeadlessHost();
+        host.World.Resources.Register(LocalAssetMgr.basic_refjson + LevelMgr.SaveKey, new TextAsset(
+            LevelMgr.SaveKey, "{\"NormalBasketLayerTypeList\":[],\"SpecialBasketLayerTypeList\":[" + template + "]}"));
+        Start();
+
+        Assert.DoesNotContain(Log.Messages(LogLevel.Warning), m => m.Contains("left out", StringComparison.Ordinal));
+        Assert.Equal(1, LevelMgr.Instance.SpecialTemplateCount);
     }
 
     [Fact]

@@ -132,10 +132,15 @@ public sealed class LevelRecordTests
         "{\"LevelID\":5,\"LayerTypeList\":[-1],\"LockColorList\":[[[{\"ColorID\":1,\"lockState\":1},{\"ColorID\":1,\"lockState\":0},{\"ColorID\":1,\"lockState\":0}]]],"
         + "\"boxStack\":[{\"boxDatas\":[[{\"BoxID\":0,\"ColorID\":1,\"BoxType\":3,\"remainKey\":2}]]}],\"LockCount\":3}";
 
-    [Fact]
-    public void A_record_that_balances_and_stays_in_range_reads()
+    [Theory]
+    [InlineData("\"remainKey\":2", "\"remainKey\":2")]
+    [InlineData("\"remainKey\":2", "\"remainKey\":3")]  // just gone to a cache slot, every key still in it
+    [InlineData("\"remainKey\":2", "\"remainKey\":0")]  // spent
+    [InlineData("\"remainKey\":2", "\"remainKey\":-1")] // still in the pile
+    [InlineData("\"lockState\":1", "\"lockState\":0")]
+    public void A_record_that_balances_and_stays_in_range_reads(string part, string replacement)
     {
-        Assert.True(LevelDataJson.TryRead(SoundRecord, 5, out var d, out var problem), problem);
+        Assert.True(LevelDataJson.TryRead(SoundRecord.Replace(part, replacement), 5, out var d, out var problem), problem);
         Assert.Equal(3, d!.LockCount);
     }
 

@@ -4,8 +4,9 @@ namespace Keyfall.Field;
 
 /// <summary>
 /// The field's books, which must balance between any two frames of play:
-/// per colour, keys still in boxes + banked keys = closed locks of the level (a reserved lock is
-/// no longer closed, its key is in the air); the lock counter = closed locks + keys in the air −
+/// per colour, keys in boxes + keys in flight + banked keys = locks not yet opened, and keys in
+/// boxes + banked keys = locks the record holds closed (a reserved lock is marked opened when it
+/// takes its key); the lock counter = closed locks + keys in the air −
 /// banked keys; free unlocked slots = <see cref="LevelMgr.CurRemainCache"/>; every layer slot in
 /// exactly one of the two queues; no lock reserved twice and no key given to two locks.
 /// The tests check them after every frame they run, and so does the soak tool over hundreds of levels.
@@ -46,6 +47,13 @@ public static class FieldBooks
                 foreach (var lockData in plank)
                     if (lockData.lockState == 0) closed[lockData.ColorID]++;
 
+        // A lock whose key is still in the air is not opened yet, though its record already says so.
+        var awaiting = new int[10];
+        foreach (var layer in view.inUseLayer)
+            foreach (var wood in layer.StandingWoods)
+                foreach (var lockView in wood.lockList)
+                    if (lockView.UseKey is { IsFlying: true }) awaiting[lockView.ColorID]++;
+
         var bank = levelInfo.UsingColorKeyCountList;
         int totalClosed = 0, totalFlying = 0, totalBank = 0;
         for (int c = 1; c <= 9; c++)
@@ -53,6 +61,9 @@ public static class FieldBooks
             int banked = c - 1 < bank.Count ? bank[c - 1] : 0;
             if (inBoxes[c] + banked != closed[c])
                 problems.Add($"{(ColorType)c}: {inBoxes[c]} keys in boxes + {banked} banked, but {closed[c]} locks closed");
+            if (inBoxes[c] + flying[c] + banked != closed[c] + awaiting[c])
+                problems.Add($"{(ColorType)c}: {inBoxes[c]} keys in boxes + {flying[c]} in flight + {banked} banked, but " +
+                    $"{closed[c] + awaiting[c]} locks not yet opened");
             totalClosed += closed[c];
             totalFlying += flying[c];
             totalBank += banked;

@@ -16,10 +16,11 @@ public static class FieldMeshes
     /// <summary>Padlock body: 1.1 wide, 0.95 tall, 0.5 deep, centred; the keyhole on its front (−z) face.</summary>
     public static MeshHandle PadlockBody => MeshBuild.Merged("Field/PadlockBody", m =>
     {
-        m.Extrude(MeshBuild.RoundedRect(1.1f, 0.95f, 0.22f), 0.5f, Matrix4x4.Identity);
-        var hole = MeshBuild.Arc(new Vector2(0, 0.07f), 0.09f, -70f * MathF.PI / 180f, 250f * MathF.PI / 180f, 10)
+        m.Extrude(MeshBuild.RoundedRect(1.1f, 0.95f, 0.22f, steps: 2), 0.5f, Matrix4x4.Identity);
+        var hole = MeshBuild.Arc(new Vector2(0, 0.07f), 0.09f, -70f * MathF.PI / 180f, 250f * MathF.PI / 180f, 5)
             .Append(new Vector2(-0.055f, -0.15f)).Append(new Vector2(0.055f, -0.15f)).ToArray();
-        m.Extrude(hole, 0.03f, Matrix4x4.CreateTranslation(0, -0.02f, -0.26f), ColorLooks.Keyhole);
+        // A flat dark mark a hair in front of the face: at a few dozen pixels a keyhole has no depth to show.
+        m.Face(hole, Matrix4x4.CreateTranslation(0, -0.02f, -0.256f), ColorLooks.Keyhole);
     });
 
     /// <summary>
@@ -30,10 +31,10 @@ public static class FieldMeshes
     {
         const float outer = 0.34f, inner = 0.22f, leg = 0.3f;
         var outline = new List<Vector2> { new(outer, -leg) };
-        outline.AddRange(MeshBuild.Arc(Vector2.Zero, outer, 0f, MathF.PI, 8));
+        outline.AddRange(MeshBuild.Arc(Vector2.Zero, outer, 0f, MathF.PI, 6));
         outline.Add(new Vector2(-outer, -leg));
         outline.Add(new Vector2(-inner, -leg));
-        outline.AddRange(MeshBuild.Arc(Vector2.Zero, inner, MathF.PI, 0f, 8));
+        outline.AddRange(MeshBuild.Arc(Vector2.Zero, inner, MathF.PI, 0f, 4));
         outline.Add(new Vector2(inner, -leg));
         m.Extrude(outline, 0.12f, Matrix4x4.Identity);
     });
@@ -41,7 +42,9 @@ public static class FieldMeshes
     /// <summary>Crate body: 0.8 × 0.62 × 0.8, centred, with its dark inside just under the lid.</summary>
     public static MeshHandle CrateBody => MeshBuild.Merged("Field/CrateBody", m =>
     {
-        m.AddRoundedBox(Vector3.Zero, new Vector3(0.8f, 0.62f, 0.8f), 0.07f);
+        // Its four upright edges rounded (the top ones hide under the lid): a rounded square seen
+        // from above, made into a block 0.62 tall.
+        m.Extrude(MeshBuild.RoundedRect(0.8f, 0.8f, 0.07f, steps: 2), 0.62f, Matrix4x4.CreateRotationX(MathF.PI / 2f));
         m.AddRoundedBox(new Vector3(0, 0.308f, 0), new Vector3(0.64f, 0.02f, 0.64f), 0f, tint: ColorLooks.Inside);
     });
 
@@ -49,16 +52,29 @@ public static class FieldMeshes
     public static MeshHandle CrateLid => MeshBuild.Merged("Field/CrateLid", m =>
         m.AddRoundedBox(new Vector3(0, 0.08f, -0.42f), new Vector3(0.86f, 0.16f, 0.86f), 0.06f));
 
-    /// <summary>Key: a ring bow on top, a shaft, a bit to the right; about 0.5 wide and 1.1 tall.</summary>
+    /// <summary>
+    /// Key, a flat slab 0.12 thick facing −z: a ring bow on top (0.5 across), a shaft, a bit to the
+    /// right; 0.5 wide and 1.07 tall, the bow's centre at (0, 0.42).
+    /// </summary>
     public static MeshHandle Key => MeshBuild.Merged("Field/Key", m =>
     {
-        m.Add(PrimitiveShape.Torus, new Vector3(0, 0.42f, 0), new Vector3(0.5f), new Vector3(-90, 0, 0), 0.3f);
-        m.Add(PrimitiveShape.Cylinder, new Vector3(0, -0.1f, 0), new Vector3(0.12f, 0.6f, 0.12f));
-        m.AddRoundedBox(new Vector3(0.12f, -0.3f, 0), new Vector3(0.2f, 0.14f, 0.1f), 0.03f);
+        const float outer = 0.25f, inner = 0.14f, depth = 0.12f;
+        var bow = Matrix4x4.CreateTranslation(0, 0.42f, 0);
+        // The ring in two halves, since an outline cannot have a hole.
+        for (int half = 0; half < 2; half++)
+        {
+            float from = half * MathF.PI;
+            var ring = MeshBuild.Arc(Vector2.Zero, outer, from, from + MathF.PI, 6)
+                .Concat(MeshBuild.Arc(Vector2.Zero, inner, from + MathF.PI, from, 4)).ToArray();
+            m.Extrude(ring, depth, bow);
+        }
+        Vector2[] shaft = { new(-0.05f, 0.3f), new(-0.05f, -0.4f), new(0.22f, -0.4f), new(0.22f, -0.23f), new(0.05f, -0.23f), new(0.05f, 0.3f) };
+        m.Extrude(shaft, depth, Matrix4x4.Identity);
     });
 
     /// <summary>A plank <paramref name="length"/> long along x, 0.42 tall, 0.3 deep: the grain runs its length.</summary>
     public static MeshHandle Plank(float length) =>
         MeshBuild.Merged("Field/Plank " + length.ToString("0.##", CultureInfo.InvariantCulture),
-            m => m.AddRoundedBox(Vector3.Zero, new Vector3(length, 0.42f, 0.3f), 0.05f));
+            // Its cross-section, rounded along its length, made into a board with sawn ends.
+            m => m.Extrude(MeshBuild.RoundedRect(0.3f, 0.42f, 0.05f, steps: 2), length, Matrix4x4.CreateRotationY(MathF.PI / 2f)));
 }

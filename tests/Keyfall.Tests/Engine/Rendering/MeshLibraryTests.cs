@@ -144,6 +144,30 @@ public sealed class MeshLibraryTests
         Assert.Equal(3f - 0.05f, flatEnd, 4);
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Torus)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    [InlineData(PrimitiveShape.RoundedCube)]
+    public void A_built_mesh_shades_each_vertex_once_however_many_triangles_meet_there(PrimitiveShape shape)
+    {
+        foreach (var detail in new[] { MeshDetail.Fine, MeshDetail.Coarse })
+        {
+            var mesh = PrimitiveMesh.Build(shape, 0f, detail);
+            var distinct = Enumerable.Range(0, mesh.VertexCount).Select(i => (mesh.Position(i), mesh.Normal(i))).Distinct().Count();
+            Assert.Equal(mesh.VertexCount, distinct);
+            Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
+            Assert.True(SignedVolume(mesh) > 0);
+        }
+        // A round-sided slab shares the vertices of its smooth side between neighbouring edges.
+        var disc = new MeshMerge().Extrude(Circle(24), 0.1f, Matrix4x4.Identity).Build();
+        Assert.Equal(24 * 2 + 24 * 2, disc.VertexCount); // the two faces, then one ring of side vertices a face
+    }
+
+    private static Vector2[] Circle(int n) =>
+        Enumerable.Range(0, n).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n))).ToArray();
+
     private static (byte, byte, byte, byte) SRgbBytes(ColorF c) =>
         ((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)MathF.Round(c.A * 255));
 }

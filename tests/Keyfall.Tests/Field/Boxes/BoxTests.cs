@@ -182,4 +182,29 @@ public sealed class BoxTests
 
     private static IEnumerable<LockView> AllLocks(FieldSession s) =>
         s.View.inUseLayer.SelectMany(l => l.StandingWoods).SelectMany(w => w.lockList);
+
+    [Fact]
+    public void Boxes_open_in_their_slots_at_a_restart_come_back_to_the_pile_shut_whole_and_tappable()
+    {
+        using var s = FieldSession.Start(level: 2);
+        var first = s.Boxes()[0];
+        s.Tap(first);
+        Assert.True(s.RunUntil(() => first.Box.CanUse, 2f));
+
+        Keyfall.UI.BattleMgr.Instance.Retry(false);
+        s.SkipInterstitial();
+        s.Advance(1.5f);
+
+        var boxes = AllBoxes(s).ToList();
+        Assert.All(boxes, b =>
+        {
+            Assert.True(b.boxTr!.Owner.ActiveSelf, "a box of the pile is hidden");
+            Assert.True(Vector3.Distance(b.defaultScale, b.boxTr.LocalScale) < 1e-3f, $"a box is at scale {b.boxTr.LocalScale}");
+            Assert.False(b.CanUse);
+            Assert.Null(b.targetCache);
+            var lid = b.boxTr.Find("LockBox/Lid")!;
+            Assert.True(Vector3.Distance(Vector3.Zero, lid.LocalEulerAngles) < 0.5f, $"a lid stands at {lid.LocalEulerAngles}");
+        });
+        Assert.True(s.PlayBot(() => s.View.completeLayer == s.Info.levelData!.LockColorList.Count));
+    }
 }

@@ -67,11 +67,11 @@ public sealed class MeshBuildTests
     public static TheoryData<string, Vector3, Vector3, int> FieldParts => new()
     {
         // name, the size its comment promises (min corner, max corner), a triangle budget for a part a few dozen pixels across
-        { "PadlockBody", new Vector3(-0.55f, -0.475f, -0.275f), new Vector3(0.55f, 0.475f, 0.25f), 150 },
-        { "Shackle", new Vector3(-0.34f, -0.3f, -0.06f), new Vector3(0.34f, 0.34f, 0.06f), 120 },
+        { "PadlockBody", new Vector3(-0.55f, -0.475f, -0.256f), new Vector3(0.55f, 0.475f, 0.25f), 80 },
+        { "Shackle", new Vector3(-0.34f, -0.3f, -0.06f), new Vector3(0.34f, 0.34f, 0.06f), 80 },
         { "CrateBody", new Vector3(-0.4f, -0.31f, -0.4f), new Vector3(0.4f, 0.32f, 0.4f), 160 },
         { "CrateLid", new Vector3(-0.43f, 0f, -0.85f), new Vector3(0.43f, 0.16f, 0.01f), 150 },
-        { "Key", new Vector3(-0.25f, -0.4f, -0.06f), new Vector3(0.25f, 0.67f, 0.06f), 400 },
+        { "Key", new Vector3(-0.25f, -0.4f, -0.06f), new Vector3(0.25f, 0.67f, 0.06f), 150 },
         { "Plank", new Vector3(-1.6f, -0.21f, -0.15f), new Vector3(1.6f, 0.21f, 0.15f), 150 },
     };
 
