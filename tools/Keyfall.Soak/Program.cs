@@ -6,7 +6,8 @@ using Keyfall.Soak;
 // replay command); 2: bad arguments.
 int from = 1, to = 300, seed = 1;
 string? csv = null, logFile = null;
-bool keepGoing = false;
+bool keepGoing = false, realtime = false;
+string? resumeDir = null;
 var allowed = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
@@ -27,6 +28,13 @@ for (int i = 0; i < args.Length; i++)
                 // An error line (as logged, without "[Error] ") known and reported, let through for this run.
                 allowed.Add("[Error] " + Next());
                 break;
+            case "--resume-play":
+                // Plays on from what the folder holds, level after level, until the process is ended.
+                resumeDir = Next();
+                break;
+            case "--realtime":
+                realtime = true;
+                break;
             case "--keep-going":
                 keepGoing = true;
                 break;
@@ -43,7 +51,7 @@ for (int i = 0; i < args.Length; i++)
     catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(ex.Message);
-        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--log FILE] [--allow-error TEXT]...");
+        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--resume-play DIR [--realtime]] [--log FILE] [--allow-error TEXT]...");
         return 2;
     }
 }
@@ -55,6 +63,8 @@ if (from < 1 || to < from)
 
 var expected = SoakSetup.ExpectedErrors();
 expected.UnionWith(allowed);
+if (resumeDir is not null) return ResumePlay.Run(resumeDir, seed, realtime, expected);
+
 using var log = logFile is null ? null : new StreamWriter(logFile);
 var options = new SoakOptions(from, to, seed) { ExpectedErrors = expected, LogTo = log, KeepGoing = keepGoing };
 int total = to - from + 1;

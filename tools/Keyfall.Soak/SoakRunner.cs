@@ -34,6 +34,21 @@ public sealed record SoakOptions(int From, int To, int Seed)
     /// </summary>
     public bool KeepGoing { get; init; }
 
+    /// <summary>
+    /// A data folder kept between runs: the game starts from what it stored there (level, level
+    /// record), as a player's restarted game does, instead of at <see cref="From"/> on a fresh folder.
+    /// </summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Frames are paced to the wall clock (one second of game time a second), as in the window.</summary>
+    public bool Realtime { get; init; }
+
+    /// <summary>
+    /// Where the level and the count of opened locks in its record are written, with the wall
+    /// clock in Unix milliseconds, at the start ("RESUME") and whenever either changes ("STATE").
+    /// </summary>
+    public TextWriter? StateOut { get; init; }
+
     /// <summary>Runs on the fresh host before the game starts (a test changes what the store holds).</summary>
     public Action? BeforeBoot { get; init; }
 
@@ -134,19 +149,21 @@ public sealed class SoakRunner
     private void Boot()
     {
         _level = _options.From;
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(_options.DataDir);
         // No picture is made: the soak only plays. Taps land through the camera and the interface
         // rectangles, which do not need a draw list.
         Host.Backend.Render = false;
         GameRandom.Seed(LevelSeed(_options.Seed, _level));
-        if (_level != 1) LocalSave.SetInt("CUR_LEVEL", _level);
+        if (_level != 1 && _options.DataDir is null) LocalSave.SetInt("CUR_LEVEL", _level);
         _options.BeforeBoot?.Invoke();
         GameStartup.CreateStartupObject();
         for (int i = 0; i < 600 && !_stopped; i++)
         {
             if (GameStateMgr.HasInstance && GameStateMgr.Instance.curState == GameState.Battle && FieldPlayer.View?.boxPileProxy is not null)
             {
+                if (_options.DataDir is not null) _level = LevelMgr.Instance.levelInfo?.CurLevel ?? _level;
                 BeginLevel();
+                ReportState("RESUME");
                 return;
             }
             Frame();
@@ -352,6 +369,12 @@ public sealed class SoakRunner
         _sinceProgress += dt;
         _levelSeconds += dt;
         _options.AfterFrame?.Invoke(_level, _levelFrame);
+        if (_options.StateOut is not null) ReportState("STATE");
+        if (_options.Realtime)
+        {
+            double ahead = _result.SimSeconds - _wall.Elapsed.TotalSeconds;
+            if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
         if (_newErrors.Count > 0)
         {
             var lines = string.Join("\n  ", _newErrors);
@@ -374,6 +397,26 @@ public sealed class SoakRunner
             Fault("hang", $"nothing to tap or press for {_options.StallSeconds:0} s of game time ({State()})");
         else if (_levelSeconds > _options.LevelSeconds)
             Fault("hang", $"the level took over {_options.LevelSeconds:0} s of game time ({State()})");
+    }
+
+    private (int Level, int Open) _reported = (-1, -1);
+
+    /// <summary>The stored level number and the locks its record holds opened, when they changed.</summary>
+    private void ReportState(string tag)
+    {
+        if (_options.StateOut is null || !LevelMgr.HasInstance || LevelMgr.Instance.levelInfo is not { } info) return;
+        int open = 0;
+        if (info.levelData is { } data && data.LevelID == info.CurLevel)
+            foreach (var layer in data.LockColorList)
+                foreach (var plank in layer)
+                    foreach (var l in plank)
+                        if (l.lockState == 1) open++;
+        var now = (info.CurLevel, open);
+        // Changes are told once the start has been told.
+        if (tag == "STATE" && (now == _reported || _reported.Level < 0)) return;
+        _reported = now;
+        _options.StateOut.WriteLine($"{tag} {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} level {now.CurLevel} open {now.open}");
+        _options.StateOut.Flush();
     }
 
     /// <summary>What is on screen, for a hang's report.</summary>
