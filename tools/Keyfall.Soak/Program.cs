@@ -7,6 +7,9 @@ using Keyfall.Soak;
 int from = 1, to = 300, seed = 1;
 string? csv = null, logFile = null;
 bool keepGoing = false, realtime = false;
+int curveSeeds = 0;
+string? chartOut = null;
+var chartIn = new List<string>();
 string? resumeDir = null;
 var allowed = new List<string>();
 for (int i = 0; i < args.Length; i++)
@@ -32,6 +35,17 @@ for (int i = 0; i < args.Length; i++)
                 // Plays on from what the folder holds, level after level, until the process is ended.
                 resumeDir = Next();
                 break;
+            case "--curve":
+                // Difficulty-curve playouts: this many seeds per level, one CSV row each (to --csv).
+                curveSeeds = int.Parse(Next(), CultureInfo.InvariantCulture);
+                break;
+            case "--chart":
+                // Draws curve CSVs (--chart-in, repeatable) as an SVG and lists the levels never won.
+                chartOut = Next();
+                break;
+            case "--chart-in":
+                chartIn.Add(Next());
+                break;
             case "--realtime":
                 realtime = true;
                 break;
@@ -51,7 +65,7 @@ for (int i = 0; i < args.Length; i++)
     catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(ex.Message);
-        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--resume-play DIR [--realtime]] [--log FILE] [--allow-error TEXT]...");
+        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--log FILE] [--allow-error TEXT]...");
         return 2;
     }
 }
@@ -63,6 +77,8 @@ if (from < 1 || to < from)
 
 var expected = SoakSetup.ExpectedErrors();
 expected.UnionWith(allowed);
+if (chartOut is not null) return Curve.Chart(chartIn, chartOut, SoakSetup.RoomStarts(to), Console.Out);
+if (curveSeeds > 0) return Curve.Run(from, to, curveSeeds, csv ?? "curve.csv", expected);
 if (resumeDir is not null) return ResumePlay.Run(resumeDir, seed, realtime, expected);
 
 using var log = logFile is null ? null : new StreamWriter(logFile);

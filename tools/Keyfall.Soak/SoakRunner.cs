@@ -12,6 +12,9 @@ using Keyfall.UI;
 
 namespace Keyfall.Soak;
 
+/// <summary>The bot's way of picking: a box with a lock in reach first (<see cref="FieldBot"/>), or any tappable box at random.</summary>
+public enum SoakBot { Greedy, Random }
+
 /// <summary>What to soak: levels <see cref="From"/> to <see cref="To"/> in one process, from one seed.</summary>
 public sealed record SoakOptions(int From, int To, int Seed)
 {
@@ -48,6 +51,12 @@ public sealed record SoakOptions(int From, int To, int Seed)
     /// clock in Unix milliseconds, at the start ("RESUME") and whenever either changes ("STATE").
     /// </summary>
     public TextWriter? StateOut { get; init; }
+
+    /// <summary>false: a lost level is not revived or restarted; the run ends there, the level counted lost.</summary>
+    public bool Revive { get; init; } = true;
+
+    /// <summary>How the bot picks among the boxes it could tap.</summary>
+    public SoakBot Bot { get; init; } = SoakBot.Greedy;
 
     /// <summary>Runs on the fresh host before the game starts (a test changes what the store holds).</summary>
     public Action? BeforeBoot { get; init; }
@@ -90,10 +99,13 @@ public sealed class SoakRunner
     private bool _failSeen, _won, _nextPressed, _stopped, _skip;
     private double _revivePressedAt = -1;
     private readonly Stopwatch _wall = new();
+    private readonly Random _botRandom;
     private readonly Dictionary<UIButton, (long Frame, RectF Rect)> _lastRects = new();
 
     public SoakRunner(SoakOptions options, Action<LevelResult>? onLevel = null)
     {
+        // The random bot has its own source, so its picks do not change what the game draws.
+        _botRandom = new Random(options.Seed);
         if (options.From < 1 || options.To < options.From) throw new ArgumentException($"no levels in {options.From}-{options.To}");
         _options = options;
         _onLevel = onLevel;
@@ -221,7 +233,7 @@ public sealed class SoakRunner
             Frame();
             return;
         }
-        if (FieldBot.Choose(FieldPlayer.TappableBoxes()) is not { } box)
+        if (ChooseBox() is not { } box)
         {
             Frame();
             return;
@@ -272,9 +284,23 @@ public sealed class SoakRunner
         else Frame();
     }
 
+    private TappableBox? ChooseBox()
+    {
+        var boxes = FieldPlayer.TappableBoxes();
+        if (_options.Bot == SoakBot.Random)
+            return boxes.Count == 0 ? null : boxes[_botRandom.Next(boxes.Count)];
+        return FieldBot.Choose(boxes);
+    }
+
     private void OnFailScreen()
     {
         var fail = FailWindow.Instance;
+        if (!_options.Revive)
+        {
+            EndLevel(won: false);
+            Finished = true;
+            return;
+        }
         if (!_failSeen)
         {
             // Wait for the screen's buttons to take presses before counting and choosing.
@@ -312,10 +338,10 @@ public sealed class SoakRunner
         Press(fail.btnRestart!);
     }
 
-    private void EndLevel()
+    private void EndLevel(bool won = true)
     {
         var r = new LevelResult(_level, _taps, _revives, _restarts, _result.Frames - _levelStartFrame, _levelSeconds,
-            _wall.Elapsed.TotalSeconds - _levelStartWall);
+            _wall.Elapsed.TotalSeconds - _levelStartWall, won);
         _result.Levels.Add(r);
         _onLevel?.Invoke(r);
     }

@@ -15,4 +15,16 @@ public static class SoakSetup
         if (file is null || !File.Exists(file)) return new HashSet<string>();
         return File.ReadAllLines(file).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet();
     }
+
+    /// <summary>
+    /// The first level of each room after the first, up to <paramref name="last"/>: the level after
+    /// each room-completing level the game's progression lists (LevelInfo.stageUnlockLevel), read
+    /// from a progression made on a throwaway headless host.
+    /// </summary>
+    public static List<int> RoomStarts(int last)
+    {
+        using var host = new Keyfall.Engine.Hosting.HeadlessHost();
+        var info = new Keyfall.Level.LevelInfo();
+        return info.stageUnlockLevel.Where(l => l > 0 && l < last).Select(l => l + 1).ToList();
+    }
 }
