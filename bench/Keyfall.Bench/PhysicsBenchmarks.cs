@@ -8,7 +8,12 @@ namespace Keyfall.Bench;
 
 /// <summary>
 /// One physics step over a play field's worth of volumes: three layers of planks with their lock
-/// triggers, a pile of box triggers in layers, and a few boxes and planks on the move.
+/// triggers, a pile of box triggers in layers, and a few boxes and planks on the move. The pile
+/// is either tall (8 × 6 boxes a layer, as many layers as it takes) or wide (one broad layer of
+/// 40 × n boxes, then a second): in a tall pile hundreds of boxes share each height, which is
+/// what made the sweep of old go quadratic. Either only the boxes in flight move, or the whole
+/// field sways a little every step, so every volume is placed and paired again.
+/// Run: dotnet run -c Release --project bench/Keyfall.Bench -- --filter '*Physics*' --job short
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -25,8 +30,21 @@ public class PhysicsBenchmarks
         public void OnTriggerExit(Collider other) => Count--;
     }
 
-    [Params(400)]
+    public enum PileLayout { Tall, Wide }
+
+    [Params(100, 400, 1600)]
     public int Volumes { get; set; }
+
+    [Params(PileLayout.Tall, PileLayout.Wide)]
+    public PileLayout Layout { get; set; }
+
+    /// <summary>Few: only the boxes in flight move, as in play. All: the whole field shifts every step (the grid's worst case).</summary>
+    public enum Movement { Few, All }
+
+    [Params(Movement.Few, Movement.All)]
+    public Movement Moving { get; set; }
+
+    private readonly List<Node> _all = new();
 
     [GlobalSetup]
     public void Setup()
@@ -36,8 +54,8 @@ public class PhysicsBenchmarks
         int made = 0;
         // Plank layers: 3 layers × 8 planks, each plank a solid volume with 6 lock triggers
         // reaching forward to the layer in front.
-        for (int layer = 0; layer < 3 && made < Volumes; layer++)
-            for (int p = 0; p < 8 && made < Volumes; p++)
+        for (int layer = 0; layer < 3 && made < Volumes / 4; layer++)
+            for (int p = 0; p < 8 && made < Volumes / 4; p++)
             {
                 var plank = Add("Wood", new Vector3(-3.5f + p, 2 + (p % 2) * 0.4f, 4 + layer), new Vector3(0.9f, 0.3f, 0.2f), trigger: false);
                 made++;
@@ -46,12 +64,14 @@ public class PhysicsBenchmarks
             }
         // The pile: box triggers side by side in each layer; each layer sits half a box over and
         // dips into the one below, so a box covers up to four beneath it.
+        int cols = Layout == PileLayout.Tall ? 8 : 40, rows = Layout == PileLayout.Tall ? 6 : Math.Max(2, Volumes / 80);
         int i = 0;
         while (made < Volumes - 16)
         {
-            int layer = i / 48, row = i % 48 / 8, col = i % 8;
+            int perLayer = cols * rows;
+            int layer = i / perLayer, row = i % perLayer / cols, col = i % cols;
             float shift = layer % 2 * 0.45f;
-            Add("Box", new Vector3(-3.2f + col * 0.9f + shift, -2 + layer * 0.45f, -1 + row * 0.9f + shift), new Vector3(0.85f, 0.5f, 0.85f), trigger: true);
+            Add("Box", new Vector3(-0.45f * cols + col * 0.9f + shift, -2 + layer * 0.45f, -1 + row * 0.9f + shift), new Vector3(0.85f, 0.5f, 0.85f), trigger: true);
             i++;
             made++;
         }
@@ -67,6 +87,7 @@ public class PhysicsBenchmarks
             _movers.Add(go.Node);
             made++;
         }
+        foreach (var c in _host.World.FindComponents<BoxCollider>()) _all.Add(c.Node);
         _physics = _host.World.GetSystem<PhysicsSystem>();
         _physics.FixedStep(0.02f); // settle the first contacts
     }
@@ -88,6 +109,12 @@ public class PhysicsBenchmarks
         _t += 0.02f;
         for (int k = 0; k < _movers.Count; k++)
             _movers[k].Position = new Vector3(-3 + k * 0.4f + MathF.Sin(_t + k) * 1.5f, -1 + MathF.Cos(_t * 0.7f + k), -1 + 0.5f * k % 3);
+        if (Moving == Movement.All)
+        {
+            // A sway of a hundredth of a unit: every volume moves, the contacts stay as they are.
+            var sway = new Vector3(MathF.Sin(_t * 40f) * 0.01f, 0, 0);
+            for (int k = 0; k < _all.Count; k++) _all[k].Position += sway;
+        }
         _physics.FixedStep(0.02f);
     }
 

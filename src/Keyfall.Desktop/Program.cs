@@ -1,10 +1,12 @@
 using Keyfall.App;
 using Keyfall.Desktop.Hosting;
+using Keyfall.Desktop.Text;
 using Keyfall.Desktop.VisualBed;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Storage;
+using Keyfall.UI;
 using Keyfall.Field;
 
 namespace Keyfall.Desktop;
@@ -38,16 +40,33 @@ public static class Program
         }
         if (lockProblem is not null) Log.Warning(lockProblem);
 
+        // fontconfig is asked while the window is being made, so the faces are known when text is.
+        FontConfig.BeginFindFaces();
         using var quit = new QuitSignal();
+        var prefs = new PreferenceStore(dataDir);
         using var window = OpenWindow(options);
         if (window is null) return 1;
+        var timeline = new StartupTimeline();
+        timeline.WindowOpened();
+        // The game opens where the player left it; the visual bed always opens the same way.
+        bool game = options.Scene is null;
+        if (game && WindowMemory.Read(prefs) is { } place) window.Restore(place, keepSize: options.WindowSizeGiven);
         var stats = options.FrameStats ? new FrameStats() : null;
         window.Stats = stats;
         if (options.ScreenshotPath is { } shot)
             window.BeforeShow = frame => { if (frame == options.ScreenshotFrame) RaylibBackend.SaveScreen(shot); };
 
-        var host = new DesktopHost(window, new PreferenceStore(dataDir), options, quit, order) { Stats = stats };
+        var host = new DesktopHost(window, prefs, options, quit, order, timeline)
+        {
+            Stats = stats,
+            OnEscape = game ? () => WindowMgr.Instance.Escape() : null,
+            RemembersPlacement = game,
+            Script = Script(options, window),
+            OpenWindow = name => WindowMgr.Instance.OpenWindow(name),
+        };
         host.Start(firstScreen);
+        // A scene has nothing to load: the player can act from its first frame.
+        if (options.Scene is not null) host.World.MarkInteractive();
         host.Run();
         return 0;
     }
@@ -78,6 +97,13 @@ public static class Program
             Log.Error(ex.Message);
             return null;
         }
+    }
+
+    private static ScreenScript? Script(DesktopOptions options, RaylibBackend window)
+    {
+        var script = new ScreenScript(ScreenScript.ParseTaps(options.Taps), ScreenScript.ParseOpens(options.Opens),
+            () => new System.Numerics.Vector2(window.ScreenWidth, window.ScreenHeight));
+        return script.IsEmpty ? null : script;
     }
 
     /// <summary>The game's first screen: its start-up object, which shows the game's own loading window.</summary>

@@ -41,6 +41,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public bool Ready { get; }
 
+    public bool CanBeHeard => Ready;
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (!Ready || clip.Samples.Length == 0 || clip.SampleRate <= 0) return 0;

@@ -15,12 +15,16 @@ internal sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
     private readonly QuitSignal _quit;
+    private readonly StartupTimeline _timeline;
 
-    public DesktopHost(IWindowBackend window, PreferenceStore prefs, DesktopOptions options, QuitSignal quit, SystemOrder? order = null)
+    public DesktopHost(IWindowBackend window, PreferenceStore prefs, DesktopOptions options, QuitSignal quit, SystemOrder? order = null,
+        StartupTimeline? timeline = null)
     {
         Window = window;
         _options = options;
         _quit = quit;
+        _timeline = timeline ?? new StartupTimeline();
+        _timeline.WindowOpened();
         World = new World(window, prefs, order);
     }
 
@@ -29,6 +33,28 @@ internal sealed class DesktopHost
 
     /// <summary>The frame-time report (KEYFALL_FRAME_STATS=1), told where each frame starts and ends; null when off.</summary>
     public FrameStats? Stats { get; init; }
+
+    /// <summary>What Esc does (the game's windows); null leaves Esc unused.</summary>
+    public Action? OnEscape { get; init; }
+
+    /// <summary>Keep the window's place and size in the store as it changes (the game does; the visual bed does not).</summary>
+    public bool RemembersPlacement { get; init; }
+
+    /// <summary>Scripted taps and openings (KEYFALL_TAPS, KEYFALL_OPEN); null without any.</summary>
+    public ScreenScript? Script
+    {
+        get => _script;
+        init
+        {
+            _script = value;
+            if (value is not null) World.Input.Script = value;
+        }
+    }
+
+    /// <summary>How a scripted opening opens a window by name.</summary>
+    public Action<string>? OpenWindow { get; init; }
+
+    private readonly ScreenScript? _script;
 
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
@@ -52,9 +78,19 @@ internal sealed class DesktopHost
     public void Step()
     {
         Stats?.BeginFrame();
+        var keys = Window.PollKeys();
+        if ((keys & DesktopKeys.Fullscreen) != 0) Window.ToggleFullscreen();
+        if ((keys & DesktopKeys.Escape) != 0 && OnEscape is { } escape) World.Guard(escape, null, "Escape");
+        if (RemembersPlacement && Window.Placement is { } placement) WindowMemory.Remember(World.Prefs, placement);
+        if (_script is not null)
+        {
+            long frame = Frames + 1;
+            World.Guard(() => _script.BeforeFrame(frame, name => OpenWindow?.Invoke(name)), null, "Script");
+        }
         World.Tick(Window.FrameTime);
         Stats?.EndFrame();
         Frames++;
+        if (_timeline.FrameShown(World.Interactive, static () => GC.GetTotalMemory(forceFullCollection: true)) is { } line) Log.Info(line);
     }
 
     /// <summary>Runs frames until there is a reason to stop, then leaves through the quit path; answers the reason.</summary>

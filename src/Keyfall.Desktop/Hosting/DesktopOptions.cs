@@ -18,6 +18,13 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
     /// <summary>The window's size at start; the portrait default unless KEYFALL_WINDOW_SIZE asks for another.</summary>
     public (int Width, int Height) WindowSize { get; init; } = (RaylibBackend.StartWidth, RaylibBackend.StartHeight);
 
+    /// <summary>Taps and window openings of KEYFALL_TAPS and KEYFALL_OPEN, unparsed.</summary>
+    public string? Taps { get; init; }
+    public string? Opens { get; init; }
+
+    /// <summary>KEYFALL_WINDOW_SIZE asked for the size, so the size the window was left at is not used.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>A bot taps the boxes through the pointer, so a level can be watched (and checked) without a person.</summary>
     public bool Autoplay { get; init; }
 
@@ -41,9 +48,12 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
         {
             Uncapped = On(read("KEYFALL_UNCAPPED")),
             FrameStats = On(read("KEYFALL_FRAME_STATS")),
+            Taps = Blank(read("KEYFALL_TAPS")),
+            Opens = Blank(read("KEYFALL_OPEN")),
+
             Autoplay = On(read("KEYFALL_AUTOPLAY")),
         };
-        return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size } : options;
+        return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size, WindowSizeGiven = true } : options;
     }
 
     /// <summary>

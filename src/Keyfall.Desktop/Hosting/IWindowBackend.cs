@@ -10,4 +10,13 @@ internal interface IWindowBackend : IBackend
 
     /// <summary>Seconds the last frame took, as the next frame should advance.</summary>
     float FrameTime { get; }
+
+    /// <summary>The desktop keys pressed since the last frame.</summary>
+    DesktopKeys PollKeys();
+
+    /// <summary>Fullscreen on or off.</summary>
+    void ToggleFullscreen();
+
+    /// <summary>The window's place and size while it is a window; null while it fills the screen.</summary>
+    WindowPlacement? Placement { get; }
 }

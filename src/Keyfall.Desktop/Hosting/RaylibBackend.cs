@@ -70,6 +70,59 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public DesktopKeys PollKeys()
+    {
+        var keys = DesktopKeys.None;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys |= DesktopKeys.Escape;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)
+            || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            keys |= DesktopKeys.Fullscreen;
+        return keys;
+    }
+
+    /// <summary>
+    /// Fills the monitor without a border, at the monitor's own resolution (a portrait window made
+    /// "real" fullscreen would switch the monitor to the window's odd size), and back.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullscreen ? "Window: fullscreen" : "Window: windowed");
+    }
+
+    private static bool IsFullscreen =>
+        Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public WindowPlacement? Placement
+    {
+        get
+        {
+            if (IsFullscreen || Raylib.IsWindowMinimized()) return null;
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Puts the window back where it was left, when that place is still on a monitor; the size too unless <paramref name="keepSize"/>.</summary>
+    public void Restore(WindowPlacement place, bool keepSize)
+    {
+        var monitors = new List<WindowPlacement>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var size = keepSize ? new WindowPlacement(place.X, place.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : place;
+        if (!WindowMemory.IsOnScreen(size, monitors))
+        {
+            Log.Info("Window: the place it was left is off every monitor; it opens in the middle");
+            return;
+        }
+        if (!keepSize) Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
     /// <summary>Seconds the last frame took, kept to a tenth so a stall does not jump the game.</summary>
     public float FrameTime => Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
 

@@ -19,17 +19,42 @@ internal static class FontConfig
         ("ru", 'Д'), ("vi", 'ế'), ("th", 'ก'), ("ja", 'あ'), ("ko", '한'), ("zh-cn", '们'), ("zh-tw", '們'),
     };
 
-    public static bool Available { get; private set; } = true;
+    // Written by any query thread that finds no fontconfig; the others then stop asking.
+    private static volatile bool s_available = true;
+
+    public static bool Available { get => s_available; private set => s_available = value; }
+
+    private static Task<List<(string Lang, FontFaceInfo Face)>>? s_finding;
+
+    /// <summary>
+    /// Starts finding the faces on worker threads, every query at once: one after the other the
+    /// sixteen queries cost a third of a second of start-up. Called early (before the window is
+    /// made) so the answer is ready when the text renderer asks; calling it again changes nothing.
+    /// </summary>
+    public static void BeginFindFaces() => s_finding ??= Task.Run(FindFacesNow);
 
     /// <summary>The main face, then one per script (no repeats), in fallback order.</summary>
     public static List<(string Lang, FontFaceInfo Face)> FindFaces()
     {
+        BeginFindFaces();
+        var found = s_finding!.GetAwaiter().GetResult();
+        s_finding = null; // a later call asks fontconfig again rather than share this list
+        return found;
+    }
+
+    private static List<(string Lang, FontFaceInfo Face)> FindFacesNow()
+    {
+        // Bold first, the plain face when there is no bold one; both asked at once.
+        Task<FontFaceInfo?> Ask(string pattern) => Task.Run(() => Match(pattern));
+        var main = (Bold: Ask("sans-serif:bold"), Plain: Ask("sans-serif"));
+        var scripts = Scripts.Select(s => (s.Lang, s.Sample, Bold: Ask($"sans-serif:bold:lang={s.Lang}"), Plain: Ask($"sans-serif:lang={s.Lang}"))).ToArray();
+
         var result = new List<(string, FontFaceInfo)>();
-        var main = Match("sans-serif:bold") ?? Match("sans-serif");
-        if (main is not null && main.Coverage.Contains('A')) result.Add(("", main));
-        foreach (var (lang, sample) in Scripts)
+        var mainFace = main.Bold.Result ?? main.Plain.Result;
+        if (mainFace is not null && mainFace.Coverage.Contains('A')) result.Add(("", mainFace));
+        foreach (var (lang, sample, bold, plain) in scripts)
         {
-            var face = Match($"sans-serif:bold:lang={lang}") ?? Match($"sans-serif:lang={lang}");
+            var face = bold.Result ?? plain.Result;
             if (face is null || !face.Coverage.Contains(sample)) continue;
             if (result.Any(r => r.Item2.File == face.File && r.Item2.Index == face.Index)) continue;
             result.Add((lang, face));

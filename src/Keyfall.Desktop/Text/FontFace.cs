@@ -73,20 +73,51 @@ internal sealed unsafe class FontFace : IDisposable
             ReadMetrics(_data);
         }
         var codepoints = _wanted.ToArray();
-        var font = Raylib.LoadFontFromMemory(Info.File.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf",
-            _data, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        var font = Build(codepoints);
+        if (font is null)
         {
             _dataFailed = true;
             return;
         }
         if (_loaded) Raylib.UnloadFont(_font);
-        _font = font;
+        _font = font.Value;
         _loaded = true;
-        Raylib.GenTextureMipmaps(ref _font.Texture);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         _glyphIndex.Clear();
         for (int i = 0; i < _font.GlyphCount; i++) _glyphIndex[_font.Glyphs[i].Value] = i;
+    }
+
+    /// <summary>
+    /// The face's glyphs as a raylib font, made the way raylib's own loader makes one, except that
+    /// the atlas gets its smaller sizes (for small text) on the processor before it is uploaded:
+    /// a software renderer took up to a third of a second to make them from the uploaded texture.
+    /// Null when the face gives no glyphs.
+    /// </summary>
+    private Font? Build(int[] codepoints)
+    {
+        const int padding = 4; // raylib's own padding for TrueType glyphs
+        GlyphInfo* glyphs;
+        fixed (byte* data = _data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, _data!.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, padding, 0);
+        Raylib.ImageMipmaps(&atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        if (texture.Id != 0) return font;
+        Raylib.UnloadFont(font);
+        return null;
     }
 
     public bool TryGlyph(int codepoint, out int index)

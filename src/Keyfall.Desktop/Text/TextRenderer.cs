@@ -22,9 +22,12 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     private readonly List<FontFace> _dirty = new();
     private readonly List<(FontFace? Face, int Codepoint)> _run = new();
 
-    public TextRenderer()
+    public TextRenderer() : this(FontConfig.FindFaces()) { }
+
+    /// <param name="faces">The faces fontconfig found, main face first.</param>
+    public TextRenderer(IEnumerable<(string Lang, FontFaceInfo Face)> faces)
     {
-        foreach (var (lang, info) in FontConfig.FindFaces())
+        foreach (var (lang, info) in faces)
         {
             _faces.Add(new FontFace(lang, info));
             Log.Info($"Font for {(lang.Length == 0 ? "text" : lang)}: {info.Family} ({Path.GetFileName(info.File)} #{info.Index})");
@@ -48,9 +51,9 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// <summary>Whose forms Han characters take when the text itself does not tell: "zh-cn", "zh-tw", "ja" or "ko".</summary>
     public string HanLanguage { get; set; }
 
-    public float MeasureWidth(string text, float fontSize)
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
-        if (string.IsNullOrEmpty(text)) return 0f;
+        if (text.IsEmpty) return 0f;
         Shape(text);
         float x = 0f;
         foreach (var (face, cp) in _run) x += Advance(face, cp, fontSize);
@@ -75,7 +78,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     }
 
     /// <summary>Splits the text into (face, codepoint) pairs and loads any glyphs still missing.</summary>
-    private void Shape(string text)
+    private void Shape(ReadOnlySpan<char> text)
     {
         _run.Clear();
         string han = HanFor(text);
@@ -106,7 +109,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         }
     }
 
-    private string HanFor(string text)
+    private string HanFor(ReadOnlySpan<char> text)
     {
         foreach (var ch in text)
         {

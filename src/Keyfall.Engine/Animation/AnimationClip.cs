@@ -9,7 +9,7 @@ namespace Keyfall.Engine.Animation;
 public sealed class AnimationClip
 {
     private readonly List<ClipCurve> _curves = new();
-    private readonly List<AnimationEvent> _events = new();
+    internal readonly List<AnimationEvent> EventList = new();
 
     public AnimationClip(string name, float length, bool loop = false)
     {
@@ -23,7 +23,7 @@ public sealed class AnimationClip
     public bool Loop { get; }
     public IReadOnlyList<ClipCurve> Curves => _curves;
     /// <summary>Events in time order (equal times keep the order they were added).</summary>
-    public IReadOnlyList<AnimationEvent> Events => _events;
+    public IReadOnlyList<AnimationEvent> Events => EventList;
 
     public AnimationClip Position(string path, params (float Time, Vector3 Value)[] keys) => Keys(path, AnimatedProperty.LocalPosition, keys);
     public AnimationClip Rotation(string path, params (float Time, Vector3 EulerDegrees)[] keys) => Keys(path, AnimatedProperty.LocalRotation, keys);
@@ -46,9 +46,9 @@ public sealed class AnimationClip
 
     private AnimationClip AddEvent(AnimationEvent e)
     {
-        int i = _events.Count;
-        while (i > 0 && _events[i - 1].Time > e.Time) i--;
-        _events.Insert(i, e);
+        int i = EventList.Count;
+        while (i > 0 && EventList[i - 1].Time > e.Time) i--;
+        EventList.Insert(i, e);
         return this;
     }
 

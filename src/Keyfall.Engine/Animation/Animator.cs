@@ -20,6 +20,7 @@ public sealed class Animator : Component, ISlotted
     private readonly HashSet<string> _pendingTriggers = new();
     private readonly Dictionary<string, Node?> _targets = new();
     private readonly List<AnimationEvent> _due = new();
+    private readonly List<IAnimationEventReceiver> _receivers = new();
     private List<(string Path, AnimatedProperty Property, Vector3 Value)>? _defaults;
     private AnimatorState? _state;
     private float _stateTime;
@@ -175,14 +176,12 @@ public sealed class Animator : Component, ISlotted
         }
     }
 
-    // Conditions and events are read by index: a foreach over a read-only list boxes its
-    // enumerator, and every idle animator asks its transitions every frame.
+    // Conditions and events are walked as their arrays and lists: a foreach over a read-only
+    // list boxes its enumerator, and every idle animator asks its transitions every frame.
     private bool Holds(AnimatorTransition t)
     {
-        var conditions = t.Conditions;
-        for (int i = 0; i < conditions.Count; i++)
+        foreach (var c in t.ConditionArray)
         {
-            var c = conditions[i];
             if (_controller!.Triggers.Contains(c.Parameter))
             {
                 if (_pendingTriggers.Contains(c.Parameter) != c.Wanted) return false;
@@ -194,9 +193,8 @@ public sealed class Animator : Component, ISlotted
 
     private void Take(AnimatorTransition t)
     {
-        var conditions = t.Conditions;
-        for (int i = 0; i < conditions.Count; i++)
-            if (conditions[i].Wanted) _pendingTriggers.Remove(conditions[i].Parameter);
+        foreach (var c in t.ConditionArray)
+            if (c.Wanted) _pendingTriggers.Remove(c.Parameter);
         Enter(_controller!.GetState(t.To)!);
     }
 
@@ -207,8 +205,9 @@ public sealed class Animator : Component, ISlotted
         _eventCursor = to;
         if (clip is null || clip.Events.Count == 0 || to <= from) return;
 
+        // Walked by index and told through a static guard: a clip with events plays every frame.
+        var events = clip.EventList;
         _due.Clear();
-        var events = clip.Events;
         if (!clip.Loop || clip.Length <= 0)
         {
             for (int i = 0; i < events.Count; i++)
@@ -227,14 +226,19 @@ public sealed class Animator : Component, ISlotted
         }
         if (_due.Count == 0) return;
 
-        var due = _due.ToArray();
+        // A receiver cannot make this animator tell events again before the walk ends (only the
+        // animation system advances it), so the due list and the receiver list are walked as they are.
         int generation = _generation;
-        foreach (var e in due)
+        for (int d = 0; d < _due.Count; d++)
         {
-            if (generation != _generation || !IsActiveAndEnabled) return;
-            foreach (var r in Owner.GetComponents<IAnimationEventReceiver>())
-                World.Guard(() => r.OnAnimationEvent(e), r, "OnAnimationEvent");
+            if (generation != _generation || !IsActiveAndEnabled) break;
+            var e = _due[d];
+            Owner.CollectComponents(_receivers);
+            foreach (var r in _receivers)
+                World.Guard(static s => s.r.OnAnimationEvent(s.e), (r, e), r, "OnAnimationEvent");
+            _receivers.Clear();
         }
+        _due.Clear();
     }
 
     // ---- pose ----

@@ -12,11 +12,14 @@ public sealed class AnimatorTransition
         From = from;
         To = to;
         ExitTime = exitTime;
-        Conditions = conditions;
+        ConditionArray = conditions;
     }
+
+    // Walked every frame by every animator waiting in the state: an array walks without an enumerator.
+    internal readonly AnimatorCondition[] ConditionArray;
 
     public string? From { get; }
     public string To { get; }
     public float? ExitTime { get; }
-    public IReadOnlyList<AnimatorCondition> Conditions { get; }
+    public IReadOnlyList<AnimatorCondition> Conditions => ConditionArray;
 }

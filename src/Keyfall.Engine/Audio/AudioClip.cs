@@ -27,4 +27,7 @@ public interface IAudioOutput
     bool IsPlaying(int voice);
     /// <summary>Called once per frame with the unscaled frame time (streams, voice upkeep).</summary>
     void Update(float unscaledDelta);
+
+    /// <summary>Whether anything played is heard: false without a sound device, so a game need not make sounds no one hears.</summary>
+    bool CanBeHeard => true;
 }

@@ -51,6 +51,9 @@ public sealed class HeadlessAudio : IAudioOutput
     private readonly Dictionary<int, Voice> _voices = new();
     public List<Voice> History { get; } = new();
 
+    /// <summary>A test sets this false to stand for a machine without a sound device; voices are still kept.</summary>
+    public bool CanBeHeard { get; set; } = true;
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         var v = new Voice(_next++, clip, loop) { Volume = volume };

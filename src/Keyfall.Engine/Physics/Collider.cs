@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Scene;
 
@@ -20,6 +21,20 @@ public abstract class Collider : Component, ISlotted
     internal int Slot = -1;
     int ISlotted.Slot { get => Slot; set => Slot = value; }
     internal PhysicsSystem? System;
+
+    // Where the last physics step found this volume, so a step can tell which ones moved, and
+    // what it was worked out from: a volume whose node and shape are as they were keeps its box
+    // and bounds without working them out again.
+    internal OrientedBox LastBox;
+    internal Vector3 LastMin, LastMax;
+    internal bool LastAligned;
+    internal int PlacedInStep = -1;
+    internal int PlacedFromStamp = -1, PlacedFromShape = -1;
+    internal bool WasTrigger;
+    internal bool Moved;
+
+    /// <summary>Bumped whenever the volume's own shape (centre, size) changes.</summary>
+    internal int ShapeStamp;
 
     /// <summary>A trigger reports contacts; two volumes that are both solid never do.</summary>
     public bool IsTrigger { get; set; }

@@ -42,6 +42,10 @@ public readonly struct OrientedBox
             new Vector3(half.X * lx, half.Y * ly, half.Z * lz));
     }
 
+    /// <summary>Exactly the same box (a volume that has not moved since the last step).</summary>
+    internal bool SameAs(in OrientedBox o) =>
+        Center == o.Center && Extents == o.Extents && AxisX == o.AxisX && AxisY == o.AxisY && AxisZ == o.AxisZ;
+
     /// <summary>The smallest axis-aligned box around this one.</summary>
     public void GetBounds(out Vector3 min, out Vector3 max)
     {

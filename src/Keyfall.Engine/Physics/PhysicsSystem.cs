@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
@@ -7,37 +9,54 @@ namespace Keyfall.Engine.Physics;
 
 /// <summary>
 /// Moves rigid bodies, finds trigger contacts and turns pointer presses into taps on volumes.
-/// Each fixed step: bodies move first, then every live volume is placed in world space, a sweep
-/// over the axis where the volumes spread most finds the candidate pairs, and an oriented-box
-/// test keeps the real overlaps. Exits of contacts that ended are told before enters of new ones.
+/// Each fixed step: bodies move first, then every live volume is placed in world space, a uniform
+/// grid finds the candidate pairs, and an oriented-box test keeps the real overlaps. Exits of
+/// contacts that ended are told before enters of new ones. A steady step makes no garbage: the
+/// contacts are plain values in kept lists and the handlers are called without closures.
 /// </summary>
 public sealed class PhysicsSystem : IWorldSystem
 {
-    /// <summary>A contact; each side is told its exit only if it was told its enter.</summary>
-    private sealed class Pair(Collider a, Collider b, long key)
+    /// <summary>A contact; the older volume is <see cref="A"/>, so its calls come first.</summary>
+    private struct Contact(Collider a, Collider b, PairId key)
     {
         public readonly Collider A = a, B = b;
-        public readonly long Key = key;
-        public bool ATold, BTold;
+        public readonly PairId Key = key;
+        public long Began;      // contacts are numbered as they begin, for the order of exits
+        public int SeenInStep;  // the last step that found the overlap
+        public byte Told;       // which sides heard the enter: each hears an exit only then
     }
+
+    private const byte ATold = 1, BTold = 2;
+
+    // Sorted with cached static comparisons: sorting through an IComparer makes a delegate each time.
+    private static readonly Comparison<Contact> ByBeginning = static (x, y) => x.Began.CompareTo(y.Began);
+    private static readonly Comparison<Contact> ByVolumes = static (x, y) => x.Key.Value.CompareTo(y.Key.Value);
 
     private readonly SlotList<Collider> _colliders = new();
     private readonly SlotList<Rigidbody> _bodies = new();
+    private readonly BroadPhaseGrid _grid = new();
+    private readonly List<(int A, int B)> _candidates = new();
+    // Changes whenever a volume joins or leaves, which moves volumes to other indices.
+    private int _setVersion;
 
-    // Contacts in the order they began, with a set for lookup.
-    private List<Pair> _contacts = new();
-    private List<Pair> _nextContacts = new();
-    private HashSet<long> _contactKeys = new(PairKeyComparer.Instance);
-    private HashSet<long> _nextKeys = new(PairKeyComparer.Instance);
-    private readonly List<Pair> _enters = new();
-    private readonly List<Pair> _exits = new();
+    // Live contacts, and where each stands in that list by pair: a steady contact costs one
+    // lookup a step. A contact that ends takes the last one's place.
+    private readonly List<Contact> _contacts = new();
+    private readonly Dictionary<PairId, int> _live = new();
+    private int _step;
+    private long _began;
+    private readonly List<Contact> _enters = new();
+    private readonly List<Contact> _exits = new();
+    private readonly List<Contact> _ended = new();
+    // One handler list per nesting depth: a handler that switches a volume off is told exits
+    // from inside another handler's call.
+    private readonly List<List<ITriggerHandler>> _handlerLists = new();
+    private int _tellDepth;
 
-    private OrientedBox[] _boxes = Array.Empty<OrientedBox>();
     private Vector3[] _min = Array.Empty<Vector3>();
     private Vector3[] _max = Array.Empty<Vector3>();
     private bool[] _aligned = Array.Empty<bool>();
-    private float[] _sortKeys = Array.Empty<float>();
-    private int[] _order = Array.Empty<int>();
+    private bool[] _moved = Array.Empty<bool>();
 
     private Collider? _pressed;
 
@@ -49,25 +68,46 @@ public sealed class PhysicsSystem : IWorldSystem
 
     // ---- registration ----
 
-    internal void Register(Collider c) => _colliders.Add(c);
+    internal void Register(Collider c)
+    {
+        _colliders.Add(c);
+        _setVersion++;
+        // Back after a pause, even one within the step that placed it: it is new where it stands.
+        c.PlacedInStep = -1;
+    }
 
     /// <summary>The volume leaves: its contacts end now, each told to both sides.</summary>
     internal void Unregister(Collider c)
     {
         if (!_colliders.Remove(c)) return;
+        _setVersion++;
         if (_pressed == c) _pressed = null;
 
-        List<Pair>? ended = null;
+        int firstEnded = _ended.Count; // an exit handler may unregister another volume meanwhile
         for (int i = _contacts.Count - 1; i >= 0; i--)
         {
             var p = _contacts[i];
             if (p.A != c && p.B != c) continue;
-            _contacts.RemoveAt(i);
-            _contactKeys.Remove(p.Key);
-            (ended ??= new()).Add(p);
+            _ended.Add(p);
+            RemoveContactAt(i);
         }
-        if (ended is null) return;
-        for (int i = ended.Count - 1; i >= 0; i--) TellExit(ended[i]);
+        int count = _ended.Count - firstEnded;
+        // The newest contact is told first.
+        CollectionsMarshal.AsSpan(_ended).Slice(firstEnded, count).Sort(ByBeginning);
+        for (int k = count - 1; k >= 0; k--) TellExit(_ended[firstEnded + k]);
+        _ended.RemoveRange(firstEnded, count);
+    }
+
+    private void RemoveContactAt(int i)
+    {
+        int last = _contacts.Count - 1;
+        _live.Remove(_contacts[i].Key);
+        if (i != last)
+        {
+            _contacts[i] = _contacts[last];
+            _live[_contacts[i].Key] = i;
+        }
+        _contacts.RemoveAt(last);
     }
 
     internal void Register(Rigidbody b) => _bodies.Add(b);
@@ -75,12 +115,12 @@ public sealed class PhysicsSystem : IWorldSystem
     internal void Unregister(Rigidbody b) => _bodies.Remove(b);
 
     /// <summary>Whether the two volumes are in contact now.</summary>
-    public bool AreTouching(Collider a, Collider b) => _contactKeys.Contains(PairKey(a, b));
+    public bool AreTouching(Collider a, Collider b) => _live.ContainsKey(PairKey(a, b));
 
-    private static long PairKey(Collider a, Collider b)
+    private static PairId PairKey(Collider a, Collider b)
     {
         int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
-        return ((long)lo << 32) | (uint)hi;
+        return new PairId(((long)lo << 32) | (uint)hi);
     }
 
     // ---- the step ----
@@ -92,134 +132,144 @@ public sealed class PhysicsSystem : IWorldSystem
         DeliverContactChanges();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindContacts()
     {
         int n = _colliders.Count;
-        if (_boxes.Length < n)
+        if (_min.Length < n)
         {
-            int cap = Math.Max(n, _boxes.Length * 2);
-            _boxes = new OrientedBox[cap];
+            int cap = Math.Max(n, _min.Length * 2);
             _min = new Vector3[cap];
             _max = new Vector3[cap];
             _aligned = new bool[cap];
-            _sortKeys = new float[cap];
-            _order = new int[cap];
+            _moved = new bool[cap];
         }
-
-        var sum = Vector3.Zero;
-        var sumSq = Vector3.Zero;
+        // Most of a pile stands still from step to step: two volumes that both stayed where they
+        // were still touch exactly as they did, so only pairs with a side that moved are tested.
+        _step++;
         for (int i = 0; i < n; i++)
         {
-            var box = _colliders[i].WorldBox;
-            _boxes[i] = box;
-            _aligned[i] = box.IsAxisAligned;
-            box.GetBounds(out _min[i], out _max[i]);
-            sum += box.Center;
-            sumSq += box.Center * box.Center;
+            var c = _colliders[i];
+            bool moved = c.PlacedInStep != _step - 1 || c.WasTrigger != c.IsTrigger;
+            int stamp = c.Node.WorldStamp;
+            if (stamp != c.PlacedFromStamp || c.ShapeStamp != c.PlacedFromShape)
+            {
+                // The node or the shape changed: work the box out again (it may still be the same).
+                var box = c.WorldBox;
+                moved |= !box.SameAs(c.LastBox);
+                c.LastBox = box;
+                c.LastAligned = box.IsAxisAligned;
+                box.GetBounds(out c.LastMin, out c.LastMax);
+                c.PlacedFromStamp = stamp;
+                c.PlacedFromShape = c.ShapeStamp;
+            }
+            c.Moved = _moved[i] = moved;
+            c.PlacedInStep = _step;
+            c.WasTrigger = c.IsTrigger;
+            _aligned[i] = c.LastAligned;
+            _min[i] = c.LastMin;
+            _max[i] = c.LastMax;
         }
+        _grid.FindPairs(_min, _max, _moved, n, _candidates, _setVersion);
 
-        // Sweep along the axis where the centres spread most, so the fewest pairs share a range.
-        var spread = n > 0 ? sumSq - sum * sum / n : Vector3.Zero;
-        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        for (int i = 0; i < n; i++)
-        {
-            _order[i] = i;
-            _sortKeys[i] = Component(_min[i], axis);
-        }
-        Array.Sort(_sortKeys, _order, 0, n);
-
-        _nextContacts.Clear();
-        _nextKeys.Clear();
         _enters.Clear();
         _exits.Clear();
-        for (int a = 0; a < n; a++)
+        foreach (var (i, j) in _candidates)
         {
-            int i = _order[a];
-            float reach = Component(_max[i], axis);
             var ci = _colliders[i];
-            for (int b = a + 1; b < n; b++)
-            {
-                if (_sortKeys[b] > reach) break;
-                int j = _order[b];
-                if (!BoundsOverlap(i, j)) continue;
-                var cj = _colliders[j];
-                if (!ci.IsTrigger && !cj.IsTrigger) continue;
-                if (ci.Owner == cj.Owner) continue;
-                // Most volumes stand square to the world; for those the bounds test is the whole answer.
-                bool overlap = _aligned[i] && _aligned[j]
-                    ? OrientedBox.AlignedOverlap(_boxes[i], _boxes[j])
-                    : _boxes[i].Overlaps(_boxes[j]);
-                if (!overlap) continue;
-                long key = PairKey(ci, cj);
-                _nextKeys.Add(key);
-                // Keep the older volume first so the order of a pair's calls does not depend on the sort.
-                if (!_contactKeys.Contains(key)) _enters.Add(ci.Id < cj.Id ? new Pair(ci, cj, key) : new Pair(cj, ci, key));
-            }
+            var cj = _colliders[j];
+            if (!ci.IsTrigger && !cj.IsTrigger) continue;
+            if (ci.Owner == cj.Owner) continue;
+            // Most volumes stand square to the world; for those the bounds test is the whole answer.
+            bool overlap = _aligned[i] && _aligned[j]
+                ? OrientedBox.AlignedOverlap(ci.LastBox, cj.LastBox)
+                : ci.LastBox.Overlaps(cj.LastBox);
+            if (!overlap) continue;
+            var key = PairKey(ci, cj);
+            if (_live.TryGetValue(key, out int at)) CollectionsMarshal.AsSpan(_contacts)[at].SeenInStep = _step;
+            else _enters.Add(ci.Id < cj.Id ? new Contact(ci, cj, key) : new Contact(cj, ci, key));
         }
 
-        // Ongoing contacts keep their place; new ones follow in the order found.
-        foreach (var p in _contacts)
+        // Contacts no longer found end now, told in the order they began; new ones begin in the
+        // order their volumes were made, wherever they stand.
+        for (int k = _contacts.Count - 1; k >= 0; k--)
         {
-            if (_nextKeys.Contains(p.Key)) _nextContacts.Add(p);
-            else _exits.Add(p);
+            var p = _contacts[k];
+            if (p.SeenInStep == _step || (!p.A.Moved && !p.B.Moved)) continue;
+            _exits.Add(_contacts[k]);
+            RemoveContactAt(k);
         }
-        _nextContacts.AddRange(_enters);
-        (_contacts, _nextContacts) = (_nextContacts, _contacts);
-        (_contactKeys, _nextKeys) = (_nextKeys, _contactKeys);
-    }
-
-    private bool BoundsOverlap(int i, int j)
-    {
-        var a0 = _min[i]; var a1 = _max[i]; var b0 = _min[j]; var b1 = _max[j];
-        return a0.X <= b1.X && b0.X <= a1.X && a0.Y <= b1.Y && b0.Y <= a1.Y && a0.Z <= b1.Z && b0.Z <= a1.Z;
+        _exits.Sort(ByBeginning);
+        _enters.Sort(ByVolumes);
+        var enters = CollectionsMarshal.AsSpan(_enters);
+        for (int k = 0; k < enters.Length; k++)
+        {
+            enters[k].Began = _began++;
+            enters[k].SeenInStep = _step;
+            _live.Add(enters[k].Key, _contacts.Count);
+            _contacts.Add(enters[k]);
+        }
     }
 
     /// <summary>
-    /// Pair keys are two small ids side by side; the default hash of a long folds them together
-    /// with xor, so neighbouring volumes would pile into a handful of buckets. Mix the bits instead.
+    /// Two volumes' ids side by side, the older first. The default hash of a long folds the halves
+    /// together with xor, so neighbouring volumes would pile into a handful of buckets: mix the
+    /// bits instead. A struct of its own lets the dictionary call these without an interface.
     /// </summary>
-    private sealed class PairKeyComparer : IEqualityComparer<long>
+    private readonly record struct PairId(long Value)
     {
-        public static readonly PairKeyComparer Instance = new();
-        public bool Equals(long a, long b) => a == b;
-        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+        public override int GetHashCode() => (int)(((ulong)Value * 0x9E3779B97F4A7C15UL) >> 32);
     }
-
-    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private void DeliverContactChanges()
     {
-        if (_exits.Count == 0 && _enters.Count == 0) return;
-        // Handlers may switch volumes off or on; walk copies and tell only what still holds.
-        var exits = _exits.ToArray();
-        var enters = _enters.ToArray();
-        foreach (var p in exits) TellExit(p);
-        foreach (var p in enters)
+        // Handlers may switch volumes off or on (which never touches these two lists); tell only
+        // what still holds.
+        for (int k = 0; k < _exits.Count; k++) TellExit(_exits[k]);
+        for (int k = 0; k < _enters.Count; k++)
         {
-            if (!_contactKeys.Contains(p.Key)) continue;
-            p.ATold = true;
+            var p = _enters[k];
+            if (!Mark(p.Key, ATold)) continue;
             Tell(p.A, p.B, enter: true);
-            if (!_contactKeys.Contains(p.Key)) continue; // ended by A's handler: B never hears of it
-            p.BTold = true;
+            if (!Mark(p.Key, BTold)) continue; // ended by A's handler: B never hears of it
             Tell(p.B, p.A, enter: true);
         }
     }
 
-    private static void TellExit(Pair p)
+    /// <summary>Notes that a side heard the enter, if the contact still holds.</summary>
+    private bool Mark(PairId key, byte side)
     {
-        if (p.ATold) Tell(p.A, p.B, enter: false);
-        if (p.BTold) Tell(p.B, p.A, enter: false);
+        if (!_live.TryGetValue(key, out int at)) return false;
+        CollectionsMarshal.AsSpan(_contacts)[at].Told |= side;
+        return true;
     }
 
-    private static void Tell(Collider self, Collider other, bool enter)
+    private void TellExit(Contact p)
+    {
+        if ((p.Told & ATold) != 0) Tell(p.A, p.B, enter: false);
+        if ((p.Told & BTold) != 0) Tell(p.B, p.A, enter: false);
+    }
+
+    private void Tell(Collider self, Collider other, bool enter)
     {
         var owner = self.Owner;
         if (owner is null || owner.IsDestroyed) return;
-        foreach (var h in owner.GetComponents<ITriggerHandler>())
+        if (_handlerLists.Count == _tellDepth) _handlerLists.Add(new List<ITriggerHandler>());
+        var handlers = _handlerLists[_tellDepth++];
+        try
         {
-            if (h is Component { IsDestroyed: true }) continue;
-            if (enter) World.Guard(() => h.OnTriggerEnter(other), h, "OnTriggerEnter");
-            else World.Guard(() => h.OnTriggerExit(other), h, "OnTriggerExit");
+            owner.CollectComponents(handlers);
+            foreach (var h in handlers)
+            {
+                if (h is Component { IsDestroyed: true }) continue;
+                if (enter) World.Guard(static s => s.h.OnTriggerEnter(s.other), (h, other), h, "OnTriggerEnter");
+                else World.Guard(static s => s.h.OnTriggerExit(s.other), (h, other), h, "OnTriggerExit");
+            }
+        }
+        finally
+        {
+            handlers.Clear();
+            _tellDepth--;
         }
     }
 

@@ -4,7 +4,7 @@ namespace Keyfall.Engine.Rendering;
 public interface ITextMeasurer
 {
     /// <summary>Width in pixels of one line at a font size in pixels.</summary>
-    float MeasureWidth(string text, float fontSize);
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize);
 }
 
 /// <summary>
@@ -13,7 +13,7 @@ public interface ITextMeasurer
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
-    public float MeasureWidth(string text, float fontSize)
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
         float w = 0;
         foreach (var ch in text)

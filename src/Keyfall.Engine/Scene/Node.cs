@@ -57,8 +57,24 @@ public sealed class Node
             {
                 _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
                 _worldDirty = false;
+                _worldStamp++;
             }
             return _world;
+        }
+    }
+
+    private int _worldStamp;
+
+    /// <summary>
+    /// Counts the times the world matrix was worked out anew: while it stays the same, the node
+    /// has not moved since it was last read (the physics step skips placing such volumes again).
+    /// </summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            if (_worldDirty) _ = WorldMatrix;
+            return _worldStamp;
         }
     }
 

@@ -104,6 +104,17 @@ public sealed class SceneObject
             if (!c.Destroyed && c is T t) yield return t;
     }
 
+    /// <summary>
+    /// Adds this object's live components of type <typeparamref name="T"/> to <paramref name="into"/>:
+    /// a snapshot to walk while the calls add or remove components, without the garbage of
+    /// <see cref="GetComponents{T}"/>.
+    /// </summary>
+    internal void CollectComponents<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (!_components[i].Destroyed && _components[i] is T t) into.Add(t);
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         foreach (var n in Node.DescendantsAndSelf())

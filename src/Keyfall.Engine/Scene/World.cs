@@ -57,6 +57,14 @@ public sealed class World
     public bool HasFocus { get; private set; } = true;
     public bool QuitCalled { get; private set; }
 
+    /// <summary>
+    /// Set by the game once the player can act (its loading is over); a scene with nothing to
+    /// load sets it at once. The desktop host times start-up up to the first frame drawn so.
+    /// </summary>
+    public bool Interactive { get; private set; }
+
+    public void MarkInteractive() => Interactive = true;
+
     private SceneObject? _limbo;
 
     /// <summary>A hidden holder where template copies are built before they are placed.</summary>
@@ -382,6 +390,16 @@ public sealed class World
     public static void Guard(Action action, object? source = null, string? phase = null)
     {
         try { action(); }
+        catch (Exception ex) { Report(ex, source, phase); }
+    }
+
+    /// <summary>
+    /// <see cref="Guard(Action, object?, string?)"/> for a call that needs a value: with a static
+    /// lambda nothing is captured, so a hot path can guard its calls without making garbage.
+    /// </summary>
+    public static void Guard<TState>(Action<TState> action, TState state, object? source = null, string? phase = null)
+    {
+        try { action(state); }
         catch (Exception ex) { Report(ex, source, phase); }
     }
 

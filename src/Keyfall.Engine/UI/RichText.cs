@@ -26,6 +26,18 @@ public static class RichText
     public static List<TextRun> Parse(string text, ColorF color, float size, bool bold = false)
     {
         var runs = new List<TextRun>();
+        ParseInto(runs, text, color, size, bold);
+        return runs;
+    }
+
+    /// <summary>Adds the runs of <paramref name="text"/> to <paramref name="runs"/>; text without markup is one run of the very same string.</summary>
+    internal static void ParseInto(List<TextRun> runs, string text, ColorF color, float size, bool bold)
+    {
+        if (!text.Contains('<'))
+        {
+            if (text.Length > 0) runs.Add(new TextRun(text, color, size, bold));
+            return;
+        }
         var colors = new Stack<ColorF>();
         var sizes = new Stack<float>();
         int boldDepth = bold ? 1 : 0, italicDepth = 0;
@@ -88,7 +100,6 @@ public static class RichText
             }
         }
         Flush();
-        return runs;
     }
 
     /// <summary>The text without any markup that <see cref="Parse"/> would take out.</summary>

@@ -12,7 +12,13 @@ namespace Keyfall.Engine.UI;
 public sealed class UIText : UIGraphic
 {
     private string _text = "";
-    private TextLayout? _cached;
+    // One layout kept and laid out again in place, and its runs: a label whose text changes
+    // every frame (a counter) re-lays out without garbage.
+    private readonly TextLayout _layout = new();
+    private bool _laidOut;
+    private TextLayout? _measured;
+    private readonly List<TextRun> _runs = new();
+    private readonly List<TextRun> _scaledRuns = new();
     private (string, float, float, float, float, TextAnchor, bool, bool, bool, float, float, float, ColorF, bool) _cacheKey;
 
     public UIText() { RaycastTarget = false; Color = ColorF.FromHex("#4A2F23"); }
@@ -42,7 +48,15 @@ public sealed class UIText : UIGraphic
     }
 
     /// <summary>Width the text needs on one line (no wrapping), in canvas units.</summary>
-    public float PreferredWidth => Build(FontSize, float.PositiveInfinity, 0, false, 1f).Width;
+    public float PreferredWidth
+    {
+        get
+        {
+            var layout = _measured ??= new TextLayout();
+            Build(layout, FontSize, float.PositiveInfinity, 0, false, 1f);
+            return layout.Width;
+        }
+    }
 
     /// <summary>
     /// The layout for a rectangle of the given size when one label unit is
@@ -52,21 +66,20 @@ public sealed class UIText : UIGraphic
     {
         // The alpha is applied when drawing, so a fading label keeps its layout.
         var key = (_text, FontSize, width, height, pixelsPerUnit, Alignment, Wrap, RichText, BestFit, MinFontSize, MaxFontSize, LineSpacing, Color with { A = 1f }, Bold);
-        if (_cached is not null && key.Equals(_cacheKey)) return _cached;
-        TextLayout layout;
-        if (!BestFit) layout = Build(FontSize, width, height, Wrap, pixelsPerUnit);
+        if (_laidOut && key.Equals(_cacheKey)) return _layout;
+        var layout = _layout;
+        if (!BestFit) Build(layout, FontSize, width, height, Wrap, pixelsPerUnit);
         else
         {
-            layout = null!;
             int hi = (int)MathF.Floor(MaxFontSize), lo = (int)MathF.Ceiling(MathF.Min(MinFontSize, MaxFontSize));
+            if (hi < lo) Build(layout, lo, width, height, Wrap, pixelsPerUnit);
             for (int size = hi; size >= lo; size--)
             {
-                layout = Build(size, width, height, Wrap, pixelsPerUnit);
+                Build(layout, size, width, height, Wrap, pixelsPerUnit);
                 if (layout.Height <= height + 1e-3f && FitsWidth(layout, width)) break;
             }
-            layout ??= Build(lo, width, height, Wrap, pixelsPerUnit);
         }
-        _cached = layout;
+        _laidOut = true;
         _cacheKey = key;
         return layout;
     }
@@ -74,22 +87,19 @@ public sealed class UIText : UIGraphic
     // A wrapped layout can still be too wide when one letter is wider than the label.
     private static bool FitsWidth(TextLayout l, float width) => l.Width <= width + 1e-3f;
 
-    private TextLayout Build(float size, float width, float height, bool wrap, float pixelsPerUnit)
+    private void Build(TextLayout layout, float size, float width, float height, bool wrap, float pixelsPerUnit)
     {
         float ratio = FontSize > 0 ? size / FontSize : 1f;
-        List<TextRun> runs;
-        if (RichText)
+        _runs.Clear();
+        if (RichText) Keyfall.Engine.UI.RichText.ParseInto(_runs, _text, Color with { A = 1f }, FontSize, Bold);
+        else _runs.Add(new TextRun(_text, Color with { A = 1f }, size, Bold));
+        var runs = _runs;
+        if (RichText && ratio != 1f)
         {
-            runs = Keyfall.Engine.UI.RichText.Parse(_text, Color with { A = 1f }, FontSize, Bold);
-            if (ratio != 1f) runs = runs.Select(r => r with { Size = r.Size * ratio }).ToList();
+            _scaledRuns.Clear();
+            foreach (var r in _runs) _scaledRuns.Add(r with { Size = r.Size * ratio });
+            runs = _scaledRuns;
         }
-        else runs = new List<TextRun> { new(_text, Color with { A = 1f }, size, Bold) };
-
-        var measurer = World.Backend.Text;
-        float ppu = pixelsPerUnit > 1e-4f ? pixelsPerUnit : 1f;
-        var layout = TextLayout.Build(runs, size, width, height, wrap, Alignment, LineSpacing,
-            (s, fs) => measurer.MeasureWidth(s, fs * ppu) / ppu);
-        layout.FontSize = size;
-        return layout;
+        layout.Rebuild(runs, size, width, height, wrap, Alignment, LineSpacing, World.Backend.Text, pixelsPerUnit);
     }
 }

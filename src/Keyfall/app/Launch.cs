@@ -79,11 +79,17 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         if (LevelMgr.HasInstance && LevelMgr.Instance.curData is not null) LevelMgr.Instance.SaveData();
     }
 
-    /// <summary>The start-up routine: loading state, tables, then the managers.</summary>
+    /// <summary>
+    /// The start-up routine: loading state, tables, then the managers. The loading window is
+    /// drawn once before the rest, so the player sees the game at once; after that nothing waits
+    /// a frame it does not need (the tables are read within the frame they are asked for).
+    /// </summary>
     public IEnumerator InitClient()
     {
         GameStateMgr.Instance.SwitchState(GameState.Loading);
-        yield return CoDelegator.Coroutine(RefDataMgr.Instance.Init());
+        yield return null;
+        var tables = CoDelegator.Coroutine(RefDataMgr.Instance.Init());
+        if (!tables.IsDone) yield return tables;
         InitLogic();
     }
 
@@ -95,7 +101,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
     /// </summary>
     public void InitLogic()
     {
-        // MyIAPManager.Instance.Init();
+        MyIAPManager.Instance.Init();
         // The ad network starts with the game; the ad policy listens to it from here on.
         AdManager.Start();
         MyAdManager.Instance.Init();
@@ -109,11 +115,14 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         ShopMgr.Instance.Init();
         TaskMgr.Instance.Init();
         SignMgr.Instance.Init();
+        RateMgr.Instance.ratingService = new LocalRating();
         RateMgr.Instance.Init();
         LevelMgr.Instance.Init();
         WorldViewMgr.Instance.Init();
         CameraMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Battle);
         SoundMgr.Instance.PlayMusic("bgm");
+        // The loading is over: the next frame drawn is the first the player can act in.
+        World.MarkInteractive();
     }
 }

@@ -40,6 +40,17 @@ public static class ClipSynth
     /// <summary>The clip of that name, made now if it has not been yet; null for a name the game has no sound for.</summary>
     public static AudioClip? Get(string name) => s_clips.Get(name);
 
+    /// <summary>Whether the game has a sound of that name to make.</summary>
+    public static bool Knows(string name) => s_makers.ContainsKey(name);
+
+    /// <summary>
+    /// Makes the clip on a worker thread, so the music (a fifth of a second of work, more in a
+    /// debug build) never holds up a frame; the finished clip is kept like any other, so the
+    /// store hands it out at once afterwards. Already made: an already finished task.
+    /// </summary>
+    public static Task MakeInBackground(string name) =>
+        s_clips.IsMade(name) ? Task.CompletedTask : Task.Run(() => { s_clips.Get(name); });
+
     /// <summary>Synthesises the clip afresh, bypassing the cache (for measuring the cost of making it).</summary>
     internal static AudioClip? Make(string name) => s_clips.Make(name);
 

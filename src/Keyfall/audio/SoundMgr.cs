@@ -1,4 +1,6 @@
 using Keyfall.Core;
+using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Logging;
 using Keyfall.Engine.Audio;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Timing;
@@ -54,11 +56,76 @@ public sealed class SoundMgr : SingletonMonoBehavior<SoundMgr>
         }
     }
 
-    /// <summary>Starts the named clip on the music player from its beginning; an unknown name changes nothing.</summary>
+    /// <summary>Makes a music clip in the background; the game's synthesiser unless a test stands in.</summary>
+    internal static Func<string, Task> MakeMusic = ClipSynth.MakeInBackground;
+
+    static SoundMgr()
+    {
+        ProcessReset.Register(typeof(SoundMgr), () => MakeMusic = ClipSynth.MakeInBackground);
+    }
+
+    // The music asked for, and the making under way for it: a synthesised clip is made on a
+    // worker and started on the main thread once it is there.
+    private string? _wantedMusic;
+    private Task? _making;
+    private bool _musicClosed;
+
+    /// <summary>
+    /// Starts the named clip on the music player from its beginning; an unknown name changes
+    /// nothing. Music the game makes is not made while no one would hear it (the music switched
+    /// off, or no sound device): it is made, and starts, when the music is switched on. A clip
+    /// not made yet is made on a worker and starts on the first frame after it is ready.
+    /// </summary>
     public void PlayMusic(string _name)
     {
-        var clip = LocalAssetMgr.Instance.Load_Music(_name);
-        if (clip is null) return;
+        if (!ClipSynth.Knows(_name))
+        {
+            // Not one of the game's sounds: whatever the store holds under the name, or the error.
+            if (LocalAssetMgr.Instance.Load_Music(_name) is { } other) StartMusic(other);
+            return;
+        }
+        _wantedMusic = _name;
+        _making = null;
+        if (MusicHeard) BeginMusic();
+    }
+
+    /// <summary>A music clip is worth making: the music is on and there is a device to hear it.</summary>
+    private bool MusicHeard => !_musicClosed && (World.Current?.Backend.Audio.CanBeHeard ?? true);
+
+    /// <summary>Whether music asked for is being made in the background.</summary>
+    public bool MusicPending => _making is not null;
+
+    /// <summary>The making under way, for a host that must wait for the music (tests); null when none is.</summary>
+    internal Task? MusicMaking => _making;
+
+    private void BeginMusic()
+    {
+        var making = MakeMusic(_wantedMusic!);
+        if (making.IsCompleted) FinishMusic(making);
+        else _making = making;
+    }
+
+    protected override void Update()
+    {
+        if (_making is { IsCompleted: true } done)
+        {
+            _making = null;
+            FinishMusic(done);
+        }
+    }
+
+    private void FinishMusic(Task making)
+    {
+        if (making.IsFaulted)
+        {
+            Log.Error($"Music {_wantedMusic} could not be made: {making.Exception!.GetBaseException().Message}");
+            return;
+        }
+        if (_wantedMusic is { } name && LocalAssetMgr.Instance.Load_Music(name) is { } clip) StartMusic(clip);
+    }
+
+    private void StartMusic(AudioClip clip)
+    {
         CreatePlayers();
         bgSource!.Clip = clip;
         bgSource.Play();
@@ -85,6 +152,9 @@ public sealed class SoundMgr : SingletonMonoBehavior<SoundMgr>
     {
         CreatePlayers();
         bgSource!.Volume = close ? 0f : vol;
+        _musicClosed = close;
+        // Music asked for while it was off was never made: now it is heard, make and start it.
+        if (!close && _wantedMusic is not null && _making is null && bgSource.Clip?.Name != _wantedMusic && MusicHeard) BeginMusic();
     }
 
     /// <summary>Effects volume: 0 when <paramref name="close"/>, else <paramref name="vol"/>.</summary>

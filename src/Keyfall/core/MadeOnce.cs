@@ -25,14 +25,25 @@ internal sealed class MadeOnce<T> where T : class
     /// <summary>The asset of that name, made now if it has not been yet.</summary>
     public T? Get(string name)
     {
-        // Two worlds running side by side may ask for the same asset at once.
+        // Two worlds side by side, or a worker making the music, may ask at once. The making
+        // happens outside the lock, so a short effect asked for on the main thread never waits
+        // for the music being made on a worker; two makings of one name keep the first.
+        lock (_made)
+            if (_made.TryGetValue(name, out var kept)) return kept;
+        var asset = _make(name);
+        if (asset is null) return null;
         lock (_made)
         {
-            if (_made.TryGetValue(name, out var asset)) return asset;
-            asset = _make(name);
-            if (asset is not null) _made[name] = asset;
+            if (_made.TryGetValue(name, out var first)) return first;
+            _made[name] = asset;
             return asset;
         }
+    }
+
+    /// <summary>Whether the asset of that name has been made (and is kept).</summary>
+    public bool IsMade(string name)
+    {
+        lock (_made) return _made.ContainsKey(name);
     }
 
     /// <summary>Makes the asset afresh, bypassing the kept one (for measuring the cost of making it).</summary>

@@ -71,7 +71,7 @@ public enum SendType
     ADTicketCountChange = 31,
     /// <summary>Empty: the count of rewarded refills changed.</summary>
     RewadPlusCountChange = 32,
-    /// <summary>[0] string: the store's text for a purchase that waits.</summary>
+    /// <summary>[0] string: the product whose payment waits for approval.</summary>
     PurchasePending = 33,
     /// <summary>Empty: the state of a purchase changed.</summary>
     RefreshPurchView = 34,

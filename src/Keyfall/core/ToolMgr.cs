@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Keyfall.Engine.Logging;
 
 namespace Keyfall.Core;
@@ -55,7 +56,14 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
     }
 
     /// <summary>Reads a JSON object from the preference store (false) or a JSON text asset (true).</summary>
-    public T? Loader<T>(string configKey, bool isTextAsset) where T : class
+    public T? Loader<T>(string configKey, bool isTextAsset) where T : class =>
+        Loader(configKey, isTextAsset, text => JsonSerializer.Deserialize<T>(text, SerializationOptions.Compact));
+
+    /// <summary>The same, read by compiled JSON code instead of by reflection.</summary>
+    public T? Loader<T>(string configKey, bool isTextAsset, JsonTypeInfo<T> type) where T : class =>
+        Loader(configKey, isTextAsset, text => JsonSerializer.Deserialize(text, type));
+
+    private static T? Loader<T>(string configKey, bool isTextAsset, Func<string, T?> read) where T : class
     {
         string? text;
         if (!isTextAsset)
@@ -71,7 +79,7 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(text, SerializationOptions.Compact);
+            return read(text);
         }
         catch (JsonException ex)
         {

@@ -94,7 +94,7 @@ public sealed partial class LevelMgr : Singleton<LevelMgr>
 
     public void InitData()
     {
-        LayerTypeData = ToolMgr.Instance.Loader<LayerTypeData>(SaveKey, true);
+        LayerTypeData = ToolMgr.Instance.Loader(SaveKey, true, PileTemplateJsonContext.Default.LayerTypeData);
         if (LayerTypeData is null) Log.Error("Pile templates " + SaveKey + " are missing; every level is a generated pyramid");
         else DropBrokenTemplates(LayerTypeData);
         // The progression's constructor prepares the first level; it must not see itself as the

@@ -134,4 +134,49 @@ public sealed class DesktopHostTests : IDisposable
         host.Step();
         Assert.Equal(new Vector2(5, 5), host.World.Input.Position);
     }
+
+    private sealed class LoadsForTwoFrames : Component
+    {
+        private int _frames;
+        protected override void Update()
+        {
+            if (++_frames == 2) World.MarkInteractive();
+        }
+    }
+
+    [Fact]
+    public void Start_up_is_told_once_at_the_first_interactive_frame_and_the_heap_a_second_later()
+    {
+        // A clock the test moves: 0.1 s a frame from the window's opening at 0.2 s.
+        double now = 0.2;
+        var timeline = new StartupTimeline(() => TimeSpan.FromSeconds(now));
+        var host = new DesktopHost(_window, new PreferenceStore(_dataDir), DesktopOptions.FromEnvironment(_ => null), _quit, null, timeline);
+        host.Start(_ => new SceneObject("Loader").AddComponent<LoadsForTwoFrames>());
+        string[] StartupLines() => Log.Messages(LogLevel.Info).Where(m => m.StartsWith("Start-up:", StringComparison.Ordinal)).ToArray();
+
+        now = 0.3;
+        host.Step();
+        Assert.Empty(StartupLines());
+        // The game says it is ready during the second frame: that frame is the first interactive one.
+        now = 0.45;
+        host.Step();
+        Assert.Equal(new[] { "Start-up: window 0.200 s, first frame 0.300 s, first interactive frame 0.450 s after process start" }, StartupLines());
+
+        for (int i = 1; i <= 12; i++)
+        {
+            now = 0.45 + i * 0.1;
+            host.Step();
+        }
+        Assert.Single(StartupLines());
+        var heap = Assert.Single(Log.Messages(LogLevel.Info), m => m.StartsWith("Live heap after start-up: ", StringComparison.Ordinal));
+        Assert.Matches(@"^Live heap after start-up: \d+\.\d MiB$", heap);
+
+        // Once all is told, a frame asks nothing of the clock and makes no garbage here.
+        Func<long> weigh = () => throw new InvalidOperationException("weighed again");
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        string? told = timeline.FrameShown(true, weigh);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Assert.Null(told);
+        Assert.Equal(0, allocated);
+    }
 }

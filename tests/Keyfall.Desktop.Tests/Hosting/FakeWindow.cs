@@ -14,6 +14,10 @@ internal sealed class FakeWindow : IWindowBackend
     public bool CloseRequested { get; set; }
     public float FrameTime { get; set; } = 1f / 60f;
     public int Presented { get; private set; }
+    /// <summary>The keys the next frame finds pressed; cleared once polled.</summary>
+    public DesktopKeys Keys { get; set; }
+    public int FullscreenToggles { get; private set; }
+    public WindowPlacement? Placement { get; set; } = new WindowPlacement(100, 80, 540, 960);
 
     public FakeWindow() => Sound = new CountingAudio(Inner.HeadlessAudio);
 
@@ -24,6 +28,15 @@ internal sealed class FakeWindow : IWindowBackend
     public PointerSample PollPointer() => Inner.PollPointer();
     public DrawList? BeginDrawList() => Inner.BeginDrawList();
     public void Present(DrawList list) => Presented++;
+
+    public DesktopKeys PollKeys()
+    {
+        var k = Keys;
+        Keys = DesktopKeys.None;
+        return k;
+    }
+
+    public void ToggleFullscreen() => FullscreenToggles++;
 }
 
 /// <summary>The headless sound output, counting its upkeep calls.</summary>

@@ -48,8 +48,10 @@ public sealed class StartupTests
             "RefDataMgr Init Start!!!",
             "LoadTable:<units> end !!! cnt:4",
             "LoadTable:<shop> end !!! cnt:4",
-            "LoadTable:<language> end !!! cnt:19",
+            "LoadTable:<language> end !!! cnt:40",
             "RefDataMgr Init End!!!",
+            // The purchase service starts first of the managers.
+            "Store: sandbox store connecting, 5 products, answers " + Keyfall.Platform.IAPManager.Mode.ToString().ToLowerInvariant(),
             "test: start battle, screen open True",
         };
         Assert.Equal(expected, Log.Messages().ToList());
@@ -61,6 +63,28 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void The_loading_window_is_drawn_once_then_the_next_frame_is_interactive()
+    {
+        using var host = new HeadlessHost();
+        RegisterWindows(host);
+        GameStartup.CreateStartupObject();
+
+        host.Step();
+        Assert.Equal(GameState.Loading, GameStateMgr.Instance.curState);
+        Assert.False(host.World.Interactive);
+        Assert.DoesNotContain("RefDataMgr Init Start!!!", Log.Messages());
+
+        // Every table and manager in one frame: no frame is spent waiting on a table.
+        host.Step();
+        Assert.Equal(GameState.Battle, GameStateMgr.Instance.curState);
+        Assert.True(host.World.Interactive);
+        Assert.Contains("RefDataMgr Init End!!!", Log.Messages());
+        Assert.NotEmpty(RefUnits.cacheMap);
+        Assert.NotEmpty(RefShop.cacheMap);
+        Assert.NotEmpty(RefLanguage.cacheMap);
+    }
+
+    [Fact]
     public void Launch_prepares_the_process_and_the_managers_are_ready_after_start_up()
     {
         using var game = GameBoot.Start(_ => LocalSave.SetInt("RATE_KEY", 1));
@@ -68,7 +92,9 @@ public sealed class StartupTests
         Assert.Same(game.Startup.GetComponent<CoDelegator>(), CoDelegator.Instance);
         Assert.Same(game.Startup.GetComponent<Launch>(), Launch.Instance);
         Assert.Same(game.Startup.GetComponent<Keyfall.Audio.SoundMgr>(), Keyfall.Audio.SoundMgr.Instance);
-        // The music starts last, looping, and the interface pictures are there for the screens.
+        // The music starts last, looping, once it is made (on a worker the first time in a process),
+        // and the interface pictures are there for the screens.
+        Keyfall.Tests.Audio.SoundTests.WaitForMusic(game.Host);
         Assert.Equal("bgm", Keyfall.Audio.SoundMgr.Instance.bgSource!.Clip!.Name);
         Assert.True(Keyfall.Audio.SoundMgr.Instance.bgSource.IsPlaying);
         Assert.NotNull(game.World.Resources.Load<Keyfall.Engine.Rendering.Sprite>("Atlas/UI/panel"));

@@ -12,6 +12,20 @@ public sealed class SoundTests
     /// <summary>A fresh game world with a frame of 0.05 s, so two frames are exactly the effects' gap.</summary>
     private static HeadlessHost NewHost(string? dataDir = null) => GameHost.New(dataDir, fixedStep: 0.05f);
 
+    /// <summary>Asks for the music and runs frames until it is made (the first time in a process it is made on a worker).</summary>
+    private static void PlayMusic(HeadlessHost host, string name)
+    {
+        SoundMgr.Instance.PlayMusic(name);
+        WaitForMusic(host);
+    }
+
+    internal static void WaitForMusic(HeadlessHost host)
+    {
+        if (SoundMgr.Instance.MusicMaking is not { } making) return;
+        Assert.True(making.Wait(TimeSpan.FromSeconds(20)), "the music is made");
+        host.Step(); // handed to the player on the main thread, in the frame
+    }
+
     private static List<HeadlessAudio.Voice> Voices(HeadlessHost host, string clip) =>
         host.Backend.HeadlessAudio.History.Where(v => v.Clip.Name == clip).ToList();
 
@@ -91,7 +105,7 @@ public sealed class SoundTests
     {
         using var host = NewHost();
         var mgr = SoundMgr.Instance;
-        mgr.PlayMusic("bgm");
+        PlayMusic(host, "bgm");
         var first = Assert.Single(host.Backend.HeadlessAudio.History);
         Assert.True(first.Loop);
         Assert.Equal(mgr.bgSource!.Clip!.Length, mgr.GetMusicLength());
@@ -127,13 +141,15 @@ public sealed class SoundTests
         if (storedSound is { } s) host.World.Prefs.SetInt("OpenSound", s);
 
         SettingsMgr.Instance.Init();
-        SoundMgr.Instance.PlayMusic("bgm");
+        PlayMusic(host, "bgm");
         SoundMgr.Instance.PlaySound("btn");
 
         var mgr = SoundMgr.Instance;
         Assert.Equal(music, mgr.bgSource!.Volume);
         Assert.Equal(sound, mgr.soundSource!.Volume);
-        Assert.Equal(music, Voices(host, "bgm").Single().Volume);
+        // Music switched off is not even made: no one would hear it.
+        if (music > 0) Assert.Equal(music, Voices(host, "bgm").Single().Volume);
+        else Assert.Empty(Voices(host, "bgm"));
         Assert.Equal(sound, Voices(host, "btn").Single().Volume);
         Assert.Equal(storedMusic != 0, SettingsMgr.Instance.OpenMusic);
         Assert.Equal(storedSound != 0, SettingsMgr.Instance.OpenSound);
@@ -190,7 +206,7 @@ public sealed class SoundTests
         var settings = SettingsMgr.Instance;
         settings.Init();
         var mgr = SoundMgr.Instance;
-        mgr.PlayMusic("bgm");
+        PlayMusic(host, "bgm");
         var music = Voices(host, "bgm").Single();
         host.Advance(2f);
 
@@ -236,5 +252,74 @@ public sealed class SoundTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void Music_no_one_would_hear_is_not_made_and_switching_it_on_makes_and_starts_it()
+    {
+        using var host = NewHost();
+        var asked = new List<string>();
+        SoundMgr.MakeMusic = name => { asked.Add(name); return ClipSynth.MakeInBackground(name); };
+        var settings = SettingsMgr.Instance;
+        var mgr = SoundMgr.Instance;
+
+        // No sound device: nothing is made, whatever the switch says.
+        host.Backend.HeadlessAudio.CanBeHeard = false;
+        settings.Init();
+        mgr.PlayMusic("bgm");
+        host.Step(3);
+        Assert.Empty(asked);
+        Assert.Null(mgr.bgSource!.Clip);
+
+        // A device, but the music switched off: still nothing; switched on, it is made and starts.
+        host.Backend.HeadlessAudio.CanBeHeard = true;
+        settings.OpenMusic = false;
+        mgr.PlayMusic("bgm");
+        host.Step(3);
+        Assert.Empty(asked);
+        settings.OpenMusic = true;
+        Assert.Equal(new[] { "bgm" }, asked);
+        WaitForMusic(host);
+        var music = Voices(host, "bgm").Single();
+        Assert.Equal(0.5f, music.Volume);
+        Assert.True(music.Loop);
+
+        // Switching it off and on again once it plays only mutes it, as before.
+        settings.OpenMusic = false;
+        settings.OpenMusic = true;
+        Assert.Single(asked);
+        Assert.Single(Voices(host, "bgm"));
+    }
+
+    [Fact]
+    [ExpectsErrors("Music bgm could not be made: no room")]
+    public void Music_made_on_a_worker_starts_on_the_first_frame_after_it_is_ready_and_a_failure_is_logged()
+    {
+        using var host = NewHost();
+        var making = new TaskCompletionSource();
+        SoundMgr.MakeMusic = _ => making.Task;
+        var mgr = SoundMgr.Instance;
+
+        mgr.PlayMusic("bgm");
+        host.Step(5); // frames go on while the clip is being made
+        Assert.True(mgr.MusicPending);
+        Assert.Empty(Voices(host, "bgm"));
+
+        making.SetResult();
+        host.Step();
+        Assert.False(mgr.MusicPending);
+        var music = Voices(host, "bgm").Single();
+        Assert.True(mgr.bgSource!.IsPlaying);
+        Assert.InRange(music.Elapsed, 0f, 0.051f);
+
+        // A making that fails leaves the music as it was and says why.
+        var failing = new TaskCompletionSource();
+        SoundMgr.MakeMusic = _ => failing.Task;
+        mgr.PlayMusic("bgm");
+        failing.SetException(new OutOfMemoryException("no room"));
+        host.Step();
+        Assert.False(mgr.MusicPending);
+        Assert.True(Log.Contains("Music bgm could not be made: no room", LogLevel.Error));
+        Assert.Single(Voices(host, "bgm"));
     }
 }

@@ -132,6 +132,24 @@ public sealed class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Recycling_nothing_is_warned_about_and_clearing_forgets_parked_copies_and_templates()
+    {
+        Assert.Null(Pool.Recycle(null, true));
+        Assert.Contains("ObjectPool.Recycle got no object", Log.Messages(LogLevel.Warning));
+
+        var parked = Pool.Get("Prop", "Lock", false)!;
+        Pool.Recycle(parked, true);
+        Pool.Clear();
+
+        Assert.Empty(Pool.poolDic);
+        Assert.Empty(Pool.GODic);
+        var fresh = Pool.Get("Prop", "Lock", false)!;
+        Assert.NotSame(parked, fresh);
+        Assert.Single(Pool.GODic); // the template is fetched again after a clear
+        Assert.False(parked.IsDestroyed); // forgotten, not destroyed
+    }
+
+    [Fact]
     public void An_object_renamed_while_in_use_is_parked_under_its_new_name()
     {
         var a = Pool.Get("Prop", "Lock", false)!;

@@ -448,6 +448,46 @@ public sealed class LevelProgressionTests
         Assert.Equal(new[] { "Level_Begin_Repeat:4" }, Events(host)); // level 4 is no first beginning at a start
     }
 
+    public static TheoryData<object[]?> BadNextLevelPayloads => new() { null, Array.Empty<object>(), new object[] { "yes" }, new object[] { 1 } };
+
+    [Theory]
+    [MemberData(nameof(BadNextLevelPayloads))]
+    public void A_next_level_message_without_its_bool_is_warned_about_and_changes_nothing(object[]? payload)
+    {
+        using var host = new HeadlessHost();
+        var info = Start();
+        var record = info.levelData;
+
+        LevelMgr.Instance.NextLevel(payload!);
+
+        Assert.Contains("NextLevel needs one bool argument", Log.Messages(LogLevel.Warning));
+        Assert.Equal(1, info.CurLevel);
+        Assert.Same(record, info.levelData);
+    }
+
+    [Fact]
+    public void Before_the_progression_exists_the_manager_warns_and_does_nothing()
+    {
+        using var host = new HeadlessHost();
+        var mgr = new LevelMgr { saveKey = "StageLevel-early" };
+
+        mgr.NextLevel(new object[] { true });
+        mgr.AddUseColorKey(3);
+        Assert.False(mgr.MinusUseColorKey(3));
+        mgr.SaveData();
+
+        Assert.Equal(new[]
+        {
+            "NextLevel before the level progression exists",
+            "AddUseColorKey before the level progression exists",
+            "MinusUseColorKey before the level progression exists",
+            "SaveData without a level record",
+        }, Log.Messages(LogLevel.Warning));
+        Assert.False(LocalSave.HasKey("StageLevel-early"));
+        Assert.False(LocalSave.HasKey(LevelInfo.UsingColorKey_Count_Key));
+        Assert.False(LocalSave.HasKey("CUR_LEVEL"));
+    }
+
     [Fact]
     public void After_clearing_its_handlers_the_manager_no_longer_hears_NextLevel()
     {
@@ -470,6 +510,7 @@ public sealed class LevelProgressionTests
         LocalSave.SetInt("CUR_LEVEL", 2);
         var info = Start();
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("Refjson/BoxPileData", StringComparison.Ordinal));
+        Assert.Contains("Pile templates BoxPileData are missing; every level is a generated pyramid", Log.Messages(LogLevel.Error));
         Assert.Equal(-1, info.levelData!.StackType);
         Assert.True(info.levelData.LockCount > 0);
     }

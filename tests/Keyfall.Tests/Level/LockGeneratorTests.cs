@@ -151,6 +151,21 @@ public sealed class LockGeneratorTests
     }
 
     [Fact]
+    public void A_shape_fits_when_as_many_locks_are_left_as_it_has_planks_and_then_ends_short()
+    {
+        using var host = new HeadlessHost();
+        // Pattern 1 has seven planks (1, 2, 1, 1, 1, 1, 1); a single large box gives seven locks.
+        GameRandom.Use(new ScriptedRandom((min, max) => (min, max) == (0, 15) ? 1 : min, 0.9f));
+        var d = LevelKit.OneLayer(1, (BoxType.Large, 4));
+        var mgr = new LevelMgr { TotalLockCount = 7 };
+
+        mgr.CreateLocks(d, true);
+
+        Assert.Equal(new[] { 1 }, d.LayerTypeList);
+        Assert.Equal(new[] { 1, 2, 1, 1, 1, 1 }, Assert.Single(d.LockColorList).Select(p => p.Count));
+    }
+
+    [Fact]
     public void Locks_mirror_the_keys_and_the_first_layers_take_the_top_pile_layer()
     {
         using var host = new HeadlessHost();

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.Intrinsics;
 
@@ -15,8 +14,9 @@ internal sealed class SynthBuffer
     /// <summary>Longer than the longest note the music holds.</summary>
     private const double LoopTailSeconds = 4.0;
     private uint _noise = 0x9E3779B9u; // fixed seed: every build of a sound is identical
-    // Working memory comes from the shared pool and goes back when the clip is finished: a
-    // clip is megabytes of samples, and fresh arrays of that size each cost a full collection.
+    // Working memory is the bus's own and is let go when the clip is finished. It used to come
+    // from the shared pool, which kept the twenty-odd megabytes of the music's notes for the
+    // rest of the run; the music is made on a worker now, where fresh arrays cost no frame.
     private float[] _data;
     private readonly int _size;
     private readonly Dictionary<string, SynthBuffer> _notes = new(StringComparer.Ordinal);
@@ -27,8 +27,7 @@ internal sealed class SynthBuffer
         Loop = loop;
         Length = Math.Max(1, (int)Math.Round(seconds * sampleRate));
         _size = Length + (loop ? (int)(LoopTailSeconds * sampleRate) : 0);
-        _data = ArrayPool<float>.Shared.Rent(_size);
-        _data.AsSpan(0, _size).Clear();
+        _data = new float[_size];
     }
 
     public int SampleRate { get; }
@@ -349,12 +348,11 @@ internal sealed class SynthBuffer
         return result;
     }
 
-    /// <summary>Hands the working memory back; the bus is spent.</summary>
+    /// <summary>Lets the working memory go; the bus is spent.</summary>
     private void Release()
     {
         foreach (var note in _notes.Values) note.Release();
         _notes.Clear();
-        if (_data.Length > 0) ArrayPool<float>.Shared.Return(_data);
         _data = Array.Empty<float>();
     }
 

@@ -33,7 +33,8 @@ public class BaseRefDataMgr<T> : Singleton<T> where T : class, new()
         StartLoad(_table);
     }
 
-    private static void StartLoad<TKey, TValue>(Dictionary<TKey, TValue> _table)
+    /// <summary>Asks for the table; <see cref="pendings"/> counts it until it is in.</summary>
+    protected static void StartLoad<TKey, TValue>(Dictionary<TKey, TValue> _table)
         where TKey : notnull
         where TValue : RefBase, new()
     {

@@ -6,18 +6,18 @@ namespace Keyfall.Core;
 /// <summary>Loads the tables the game needs at start-up, one after the other.</summary>
 public sealed class RefDataMgr : BaseRefDataMgr<RefDataMgr>
 {
-    /// <summary>The start-up table load. The sign-in and task tables are not needed by the level flow.</summary>
+    /// <summary>
+    /// The start-up table load. The sign-in and task tables are not needed by the level flow.
+    /// Every load is asked for at once and waited for together: waiting for each in turn cost a
+    /// frame a table, and the tables come in within the frame they are asked for.
+    /// </summary>
     public IEnumerator Init()
     {
         Log.Info("RefDataMgr Init Start!!!");
-        var loads = new List<IEnumerator>
-        {
-            Co_LoadGeneric(RefUnits.cacheMap),
-            Co_LoadGeneric(RefShop.cacheMap),
-            Co_LoadGeneric(RefLanguage.cacheMap),
-        };
-        foreach (var load in loads)
-            yield return CoDelegator.Coroutine(load);
+        StartLoad(RefUnits.cacheMap);
+        StartLoad(RefShop.cacheMap);
+        StartLoad(RefLanguage.cacheMap);
+        while (pendings > 0) yield return null;
         Log.Info("RefDataMgr Init End!!!");
     }
 

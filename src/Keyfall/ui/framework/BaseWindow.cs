@@ -68,6 +68,20 @@ public class BaseWindow : Component
 
     public virtual void CloseWindow() => WindowMgr.Instance.CloseWindow(GetType().Name);
 
+    /// <summary>
+    /// The button Esc presses in this window, as the player's way out: by default its shown
+    /// "btnClose"; null while it offers none (a window without one, or one that hides it for now).
+    /// </summary>
+    public virtual UIButton? EscapeButton()
+    {
+        foreach (var node in Node.DescendantsAndSelf())
+        {
+            if (node.Name != "btnClose" || !node.Owner.ActiveInHierarchy) continue;
+            if (node.Owner.GetComponent<UIButton>() is { Interactable: true } button) return button;
+        }
+        return null;
+    }
+
     // ---- opening and closing ----
 
     public void DoOpen()

@@ -28,6 +28,10 @@ public static class UITemplates
         QvMsgTipWindow.RegisterTemplate(store);
         AdWindow.RegisterTemplate(store);
         AdBanner.RegisterTemplate(store);
+        ShopWindow.RegisterTemplate(store);
+        IAPWaitWindow.RegisterTemplate(store);
+        StoreConfirmWindow.RegisterTemplate(store);
+        RateWindow.RegisterTemplate(store);
     }
 
     // A clear, full-window image: it takes the taps that land outside the window's content.

@@ -86,6 +86,37 @@ public sealed class WindowMgr : Singleton<WindowMgr>
         }
     }
 
+    /// <summary>The window that opens when Esc finds no window to close.</summary>
+    public const string EscapeOpens = "SettingWindow";
+
+    /// <summary>
+    /// The desktop's Esc: the topmost open window (highest canvas, then the latest opened) that
+    /// offers a way out is left through it, as its button would; a screen above the HUD that offers
+    /// none (one waiting for a result, a level's end) keeps Esc from reaching below it. With only
+    /// the HUD open, the settings window opens.
+    /// </summary>
+    public void Escape()
+    {
+        var open = new List<BaseWindow>();
+        foreach (var name in openList)
+            if (allList.TryGetValue(name, out var w) && w is { hasOpen: true }) open.Add(w);
+        // Stable: windows of one canvas keep their opening order.
+        var topFirst = open.Select((w, i) => (w, i))
+            .OrderByDescending(p => (int)p.w.windowInfo.windowType).ThenByDescending(p => p.i)
+            .Select(p => p.w);
+        foreach (var win in topFirst)
+        {
+            var button = win.EscapeButton();
+            if (button is not null)
+            {
+                button.onClick.Invoke();
+                return;
+            }
+            if (win.windowInfo.windowType != WindowType.Normal) return;
+        }
+        OpenWindow(EscapeOpens);
+    }
+
     public BaseWindow? GetWindow(string name)
     {
         if (allList.TryGetValue(name, out var win)) return win;

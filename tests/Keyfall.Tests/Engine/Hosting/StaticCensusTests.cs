@@ -37,6 +37,7 @@ public sealed class StaticCensusTests
         ["Keyfall.Engine.Rendering.MeshLibrary.s_primitives"] = "as the meshes above, the primitive shapes by size and detail",
         ["Keyfall.Audio.ClipSynth.s_clips"] = "sounds synthesised once per process on first use; every game makes the same",
         ["Keyfall.Level.LevelDataJsonContext.<Default>k__BackingField"] = "the level record's JSON shapes, described on first use; the same in every game",
+        ["Keyfall.Level.PileTemplateJsonContext.<Default>k__BackingField"] = "the pile templates' JSON shapes, described on first use; the same in every game",
     };
 
     /// <summary>A tap target in front of the start-up camera.</summary>

@@ -59,6 +59,12 @@ public sealed class OrientedBoxTests
         var reach = new Vector3(c + 3 * s, 2, s + 3 * c);
         Assert.True(Vector3.Distance(new Vector3(1, 1, 1) - reach, min) < 1e-5f, $"min {min}");
         Assert.True(Vector3.Distance(new Vector3(1, 1, 1) + reach, max) < 1e-5f, $"max {max}");
+
+        // Half sizes other than one on every axis: 2.5 × 0.5 × 1.5.
+        Box(Vector3.Zero, new Vector3(0, 30, 0), size: new Vector3(5, 1, 3)).GetBounds(out min, out max);
+        reach = new Vector3(2.5f * c + 1.5f * s, 0.5f, 2.5f * s + 1.5f * c);
+        Assert.True(Vector3.Distance(-reach, min) < 1e-5f, $"min {min}");
+        Assert.True(Vector3.Distance(reach, max) < 1e-5f, $"max {max}");
     }
 
     [Theory]

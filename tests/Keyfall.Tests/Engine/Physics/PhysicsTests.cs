@@ -39,6 +39,48 @@ public sealed class PhysicsTests
         return (go, col, rec);
     }
 
+    public enum Change { Grow, MoveCentre, MoveParent, TurnParent }
+
+    [Theory]
+    [InlineData(Change.Grow)]
+    [InlineData(Change.MoveCentre)]
+    [InlineData(Change.MoveParent)]
+    [InlineData(Change.TurnParent)]
+    public void A_volume_that_changes_without_its_own_node_moving_is_placed_again(Change change)
+    {
+        // The step keeps the box of a volume whose node stood still: a change of its shape or of
+        // a parent must still count as a move, into a contact and out of it again.
+        using var host = new HeadlessHost(fixedStep: 0.02f);
+        var holder = new SceneObject("holder");
+        var gate = Volume("gate", new Vector3(2, 0, 0));
+        var box = Volume("box", Vector3.Zero, trigger: false, size: new Vector3(0.5f), parent: holder.Node);
+        host.Step(3);
+        Assert.Empty(gate.Rec.Calls);
+
+        void Apply(bool forth)
+        {
+            switch (change)
+            {
+                case Change.Grow: box.Col.Size = forth ? new Vector3(3.5f, 0.5f, 0.5f) : new Vector3(0.5f); break;
+                case Change.MoveCentre: box.Col.Center = forth ? new Vector3(2, 0, 0) : Vector3.Zero; break;
+                case Change.MoveParent: holder.Node.Position = forth ? new Vector3(2, 0, 0) : Vector3.Zero; break;
+                case Change.TurnParent:
+                    // The box sits off the holder's centre, so turning the holder swings it round.
+                    box.Go.Node.LocalPosition = new Vector3(0, 0, 1);
+                    holder.Node.Position = new Vector3(2, 0, 1);
+                    holder.Node.EulerAngles = forth ? new Vector3(0, 180, 0) : Vector3.Zero;
+                    break;
+            }
+        }
+        if (change == Change.TurnParent) { Apply(false); host.Step(3); Assert.Empty(gate.Rec.Calls); }
+        Apply(true);
+        host.Step(3);
+        Assert.Equal(new[] { "enter box" }, gate.Rec.Calls);
+        Apply(false);
+        host.Step(3);
+        Assert.Equal(new[] { "enter box", "exit box" }, gate.Rec.Calls);
+    }
+
     [Fact]
     public void A_volume_passing_through_a_trigger_enters_once_and_exits_once_on_both_sides()
     {
@@ -172,10 +214,19 @@ public sealed class PhysicsTests
             vols.Add((v.Go, v.Col));
         }
         var physics = host.World.GetSystem<PhysicsSystem>();
-        for (int frame = 0; frame < 5; frame++)
+        for (int frame = 0; frame < 20; frame++)
         {
-            foreach (var (go, _) in vols)
-                go.Node.Position += new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 0) * 0.5f;
+            // All move at first; then a different third each step, so contacts between two
+            // volumes standing still, one moving, and both moving are all checked; then only a
+            // few (some big, some turned) wander far, as boxes in flight do over a still field.
+            for (int k = 0; k < vols.Count; k++)
+            {
+                if (frame < 2 || (frame < 8 && (k + frame) % 3 == 0))
+                    vols[k].Go.Node.Position += new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, 0) * 0.5f;
+                else if (frame >= 8 && k % 30 == 0)
+                    vols[k].Go.Node.Position += new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 2f;
+                if (frame == 12 && k == 60) vols[k].Col.Size = new Vector3(9f, 0.5f, 0.5f); // now far bigger than a cell
+            }
             host.Step();
 
             int expected = 0;
@@ -188,7 +239,7 @@ public sealed class PhysicsTests
                     if (touching) expected++;
                 }
             Assert.Equal(expected, physics.ContactCount);
-            Assert.True(expected > 20, "the layout should be crowded enough to test the sweep");
+            Assert.True(expected > 20, "the layout should be crowded enough to test the broad phase");
         }
     }
 

@@ -3,9 +3,11 @@ using System.Numerics;
 using Keyfall.Engine.Animation;
 using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Logging;
+using Keyfall.Engine.Physics;
 using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
 using Keyfall.Engine.Timing;
+using Keyfall.Engine.UI;
 using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Engine.Scene;
@@ -154,11 +156,37 @@ public sealed class LifecycleTests
         protected override void LateUpdate() => LateUpdates++;
     }
 
+    /// <summary>Flips its animator's bool every frame, so a conditional transition is taken every frame.</summary>
+    private sealed class Flipper : Component, IAnimationEventReceiver
+    {
+        public int Events;
+        private bool _open;
+        protected override void Update() => GetComponent<Animator>()!.SetBool("open", _open = !_open);
+        public void OnAnimationEvent(AnimationEvent e) => Events += e.IntValue;
+    }
+
+    /// <summary>Slides a trigger box back and forth across a row of volumes, entering and leaving contacts.</summary>
+    private sealed class Slider : Component, ITriggerHandler
+    {
+        public int Enters, Exits;
+        public float Phase;
+        protected override void Update() => Node.Position = new Vector3(MathF.Sin(Phase += 0.2f) * 6f, Node.Position.Y, 0f);
+        public void OnTriggerEnter(Collider other) => Enters++;
+        public void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    /// <summary>A label counting frames, from strings made before the frames are measured.</summary>
+    private sealed class Counter : Component
+    {
+        public string[] Texts = Array.Empty<string>();
+        private int _n;
+        protected override void Update() => GetComponent<UIText>()!.Text = Texts[_n++ % Texts.Length];
+    }
+
     [Fact]
-    public void A_steady_frame_of_updates_animators_and_waiting_routines_allocates_nothing()
+    public void A_steady_frame_of_updates_animators_contacts_labels_and_waiting_routines_allocates_nothing()
     {
         using var host = new HeadlessHost();
-        host.Backend.Render = false;
         var clip = new AnimationClip("bob", 1f, loop: true)
             .Position("", (0f, Vector3.Zero), (1f, Vector3.UnitY));
         var controller = new AnimatorController().AddState("Bob", clip);
@@ -177,16 +205,63 @@ public sealed class LifecycleTests
             o.AddComponent<Animator>().Controller = controller;
             s.StartRoutine(Waiting());
         }
-        host.Step(3);
 
+        // Lids that open and close by a bool, with an event every frame on each side.
+        var lidOpen = new AnimationClip("open", 0.05f, loop: true).Event(0f, 1).Scale("", (0f, Vector3.One), (0.05f, Vector3.One * 2));
+        var lidShut = new AnimationClip("shut", 0.05f, loop: true).Event(0f, 1);
+        var lids = new AnimatorController().AddBool("open").AddState("Shut", lidShut).AddState("Open", lidOpen)
+            .AddTransition("Shut", "Open", AnimatorCondition.If("open"))
+            .AddTransition("Open", "Shut", AnimatorCondition.IfNot("open"));
+        var flippers = new List<Flipper>();
+        for (int i = 0; i < 10; i++)
+        {
+            var o = new SceneObject("lid" + i);
+            o.AddComponent<Animator>().Controller = lids;
+            flippers.Add(o.AddComponent<Flipper>());
+        }
+
+        // Sixteen boxes sliding through a row of locks.
+        var sliders = new List<Slider>();
+        for (int i = 0; i < 16; i++)
+        {
+            var box = new SceneObject("box" + i);
+            box.Node.Position = new Vector3(0, i * 2f, 0);
+            box.AddComponent<BoxCollider>().IsTrigger = true;
+            var slider = box.AddComponent<Slider>();
+            slider.Phase = i;
+            sliders.Add(slider);
+            for (int k = 0; k < 8; k++)
+            {
+                var lockVolume = new SceneObject("lock");
+                lockVolume.Node.Position = new Vector3(-6 + k * 1.7f, i * 2f, 0);
+                lockVolume.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 1f);
+            }
+        }
+
+        // Labels whose text changes every frame, drawn with the frame.
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var numbers = Enumerable.Range(0, 40).Select(n => $"Score {n * 37}").ToArray();
+        for (int i = 0; i < 4; i++)
+        {
+            var label = new SceneObject("count" + i, canvas.Node);
+            label.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(400, 80), new Vector2(0, i * 100f));
+            label.AddComponent<UIText>();
+            label.AddComponent<Counter>().Texts = numbers;
+        }
+        host.Step(60); // every list and table has grown to its size
+
+        int events = flippers.Sum(f => f.Events), enters = sliders.Sum(s => s.Enters);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(10);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.All(spinners, s => Assert.Equal((13, 13), (s.Updates, s.LateUpdates)));
+        Assert.All(spinners, s => Assert.Equal((70, 70), (s.Updates, s.LateUpdates)));
         Assert.NotEqual(Vector3.Zero, spinners[0].Node.LocalPosition);
         Assert.Equal(50, waits);
         Assert.Equal(50, host.World.Routines.Count);
+        Assert.True(flippers.Sum(f => f.Events) >= events + 10 * 10, "every lid tells an event each frame");
+        Assert.True(sliders.Sum(s => s.Enters) > enters, "the boxes enter new contacts while measured");
+        Assert.Contains(host.Backend.LastFrame.UI, d => d.Text == numbers[69 % numbers.Length]);
         Assert.Equal(0, allocated);
     }
 }

@@ -96,6 +96,7 @@ public sealed class ShakeTweenTests
         // Turned by a random share of the bound each time, not always by the same amount.
         Assert.InRange(turns.Max(), 0.5f * bound, bound + 0.05f);
         Assert.True(turns.Max() - turns.Min() > 0.25f * bound, $"every turn alike: {string.Join(", ", turns)}");
+        Assert.True(turns.Min() < 0.25f * bound, $"no small turn: {string.Join(", ", turns)}");
     }
 
     [Fact]

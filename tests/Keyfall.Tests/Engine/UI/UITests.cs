@@ -406,6 +406,31 @@ public sealed class UITests
     }
 
     [Fact]
+    public void A_label_laid_out_again_in_place_matches_a_fresh_label_with_the_same_text()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        UIText Label() => Element(canvas.Node, "t", new Vector2(0.5f, 0.5f), new Vector2(100, 300), Vector2.Zero).Owner.AddComponent<UIText>();
+        var kept = Label();
+        kept.FontSize = 20;
+        // Longer, shorter, markup and back: lines and spans left from the text before must not show.
+        foreach (var text in new[] { "aaaa bbbb cccc dddd", "12", "<b>aaaa</b> <color=red>bbbb</color> cccc", "aaaaaaaaaaaa", "", "13" })
+        {
+            kept.Text = text;
+            var fresh = Label();
+            fresh.FontSize = 20;
+            fresh.Text = text;
+            var (a, b) = (kept.GetLayout(), fresh.GetLayout());
+            Assert.Equal(b.Lines.Select(l => (l.Text, l.Width, l.Top)), a.Lines.Select(l => (l.Text, l.Width, l.Top)));
+            Assert.Equal(b.Lines.SelectMany(l => l.Spans), a.Lines.SelectMany(l => l.Spans));
+            host.World.DestroyImmediate(fresh.Owner);
+        }
+        // A plain label's one span is the label's own string, not a copy.
+        kept.Text = "Score 120";
+        Assert.Same(kept.Text, Assert.Single(Assert.Single(kept.GetLayout().Lines).Spans).Text);
+    }
+
+    [Fact]
     public void Text_is_drawn_aligned_in_its_rectangle_and_best_fit_shrinks_it()
     {
         using var host = new HeadlessHost(width: 540, height: 960);

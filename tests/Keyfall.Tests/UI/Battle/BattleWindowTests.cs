@@ -296,8 +296,7 @@ public sealed class BattleWindowTests
 
     [Theory]
     [InlineData("Root/btnSetting", "SettingWindow")]
-    [InlineData("Root/RightPanel/btnShop", "ShopWindow")]
-    public void The_settings_and_shop_buttons_click_and_say_their_window_is_not_there_yet(string button, string window)
+    public void The_settings_button_clicks_and_says_its_window_is_not_there_yet(string button, string window)
     {
         using var boot = BootAt(1);
         ScreenKit.Press(boot.Host, Hud, button);

@@ -141,6 +141,13 @@ public sealed class WindowMgrTests
         // Closed from the front, the other is still open and listed.
         Mgr.CloseWindow<MaskAWin>();
         Assert.Equal(new[] { "MaskBWin" }, Mgr.openList);
+
+        // Brought behind the other, then opened afresh: an opening always comes to the front.
+        Mgr.OpenWindow<MaskBWin>();
+        host.Advance(0.55f);
+        Mgr.OpenWindow<MaskAWin>();
+        Assert.Equal(new[] { "MaskBWin", "MaskAWin" }, Mgr.openList);
+        Assert.Equal(parent.ChildCount - 1, a.Node.SiblingIndex);
     }
 
     [Theory]

@@ -74,6 +74,11 @@ public sealed partial class AdWindow : BaseWindowWrapper<AdWindow>
         btnClose?.onClick.RemoveListener(CloseWindow);
     }
 
+    /// <summary>Esc leaves as the shown button does: the cross while the count runs, the close button after.</summary>
+    public override UIButton? EscapeButton() =>
+        btnClose is { Owner.ActiveInHierarchy: true } ? btnClose
+        : btnSkip is { Owner.ActiveInHierarchy: true } ? btnSkip : null;
+
     public override void OnPreOpen()
     {
         elapsed = 0f;

@@ -10,6 +10,9 @@ public sealed class RateMgr : Singleton<RateMgr>
 
     public bool m_rate;
 
+    /// <summary>The publisher's rating service; the start-up hands in the local stand-in.</summary>
+    public IRatingService? ratingService;
+
     public bool Rate
     {
         get => m_rate;
@@ -36,12 +39,24 @@ public sealed class RateMgr : Singleton<RateMgr>
     public void ShowRateWindow() => WindowMgr.Instance.OpenWindow("RateWindow");
 
     /// <summary>
-    /// The player accepted the prompt; the first acceptance is remembered for good. The store's
-    /// rating service (in-app flow the first time, the store page after) is asked here once it exists.
+    /// The player accepted the prompt: the first time the store's in-app rating flow is asked
+    /// for, and remembered for good; after that the store page instead.
     /// </summary>
     public void ShowRate()
     {
-        if (!m_rate) Rate = true;
+        ratingService?.PromptAnswered(true);
+        if (!m_rate)
+        {
+            Rate = true;
+            ratingService?.RequestInAppReview();
+        }
+        else
+        {
+            ratingService?.OpenStorePage();
+        }
         Log.Info("Show Rate");
     }
+
+    /// <summary>The player turned the prompt down; only the answer is reported.</summary>
+    public void Declined() => ratingService?.PromptAnswered(false);
 }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Keyfall.Engine.Mathx;
+using Keyfall.Engine.Resources;
+using Keyfall.Engine.Scene;
+using Keyfall.Engine.UI;
+
+namespace Keyfall.UI;
+
+// The rating prompt's layout: a cream card with a heart on a warm glow and five gold stars, the
+// question and a short line under them, and "Not Now" (grey) beside "Rate Us" (green).
+public sealed partial class RateWindow
+{
+    public const string TemplatePath = "ui/Win_RateWindow";
+
+    private static readonly ColorF s_ink = ColorF.FromHex("#7A3E1D");
+
+    internal static void RegisterTemplate(ResourceStore store)
+    {
+        if (store.Contains(TemplatePath)) return;
+        UIBuild.RegisterWindow<RateWindow>(store, info =>
+        {
+            info.windowType = WindowType.Modal;
+            info.openAnimType = OpenAnimType.Scale;
+            info.closeAnimType = OpenAnimType.Scale;
+            info.animTime = 0.25f;
+            info.mask = true;
+            info.color = new ColorF(0.08f, 0.04f, 0.02f, 0.7f);
+        }, BuildContent);
+    }
+
+    private static void BuildContent(Node root)
+    {
+        var content = UIBuild.Stretch(root, "Root");
+        var bg = UIBuild.Rect(content.Node, "BG", UIBuild.Centre, new Vector2(880, 980), new Vector2(0, 40));
+        UIBuild.Image(bg, ColorF.White, "Atlas/UI/panel");
+
+        var glow = UIBuild.Rect(bg.Node, "Glow", UIBuild.Centre, new Vector2(360, 360), new Vector2(0, 270));
+        UIBuild.Image(glow, ColorF.FromHex("#FF9CB0").WithAlpha(0.6f), "Atlas/UI/glow", raycast: false, tintSprite: true);
+        var heart = UIBuild.Rect(bg.Node, "Heart", UIBuild.Centre, new Vector2(220, 220), new Vector2(0, 270));
+        UIBuild.Image(heart, ColorF.White, "Atlas/UI/icon_heart", raycast: false);
+
+        var stars = UIBuild.Rect(bg.Node, "Stars", UIBuild.Centre, new Vector2(640, 120), new Vector2(0, 90));
+        for (int i = 0; i < 5; i++)
+        {
+            var star = UIBuild.Rect(stars.Node, "Star" + i, UIBuild.Centre, new Vector2(110, 110), new Vector2((i - 2) * 124, 0));
+            UIBuild.Image(star, ColorF.White, "Atlas/UI/icon_star", raycast: false);
+        }
+
+        var title = UIBuild.Text(UIBuild.Rect(bg.Node, "txtTitle", UIBuild.Centre, new Vector2(780, 110), new Vector2(0, -40)), "", 68, s_ink, bold: true);
+        title.BestFit = true;
+        title.MinFontSize = 48;
+        var desc = UIBuild.Text(UIBuild.Rect(bg.Node, "txtDesc", UIBuild.Centre, new Vector2(760, 150), new Vector2(0, -170)), "", 50, s_ink);
+        desc.BestFit = true;
+        desc.MinFontSize = 48;
+
+        UIBuild.Button(bg.Node, "btnNo", UIBuild.Centre, new Vector2(340, 150), new Vector2(-190, -360),
+            ColorF.White, "", 54, sprite: "Atlas/UI/btn_grey");
+        UIBuild.Button(bg.Node, "btnYes", UIBuild.Centre, new Vector2(340, 150), new Vector2(190, -360),
+            ColorF.White, "", 54, sprite: "Atlas/UI/btn_green");
+    }
+}
