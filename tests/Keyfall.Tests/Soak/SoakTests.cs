@@ -12,28 +12,13 @@ namespace Keyfall.Tests.Soak;
 [Collection(GameCollection.Name)]
 public sealed class SoakTests
 {
-    // The rating prompt's window is not in this tree yet (the shop work builds it); winning level 2
-    // asks for it and the window manager says it is missing.
-    private static readonly string[] s_rateWindowMissing =
-    {
-        "Failed UIPrb_Local from ui/Win_RateWindow",
-        "无法获得窗口RateWindow资源！",
-        "open window fail window is null RateWindow",
-    };
-
     // A dense level that the bot, held to three cache slots, keeps losing.
     private const int LossyLevel = 9;
 
     private static SoakOptions Options(int from, int to, int seed)
     {
         UnbuiltParts.ExpectTheirErrors();
-        var expected = SoakSetup.ExpectedErrors();
-        foreach (var line in s_rateWindowMissing)
-        {
-            ExpectedErrors.Expect(line);
-            expected.Add("[Error] " + line);
-        }
-        return new SoakOptions(from, to, seed) { ExpectedErrors = expected };
+        return new SoakOptions(from, to, seed) { ExpectedErrors = SoakSetup.ExpectedErrors() };
     }
 
     [Fact]
