@@ -469,7 +469,8 @@ public sealed class SoakRunner
                 bool shown = box.boxTr is { } tr && tr.Owner.ActiveInHierarchy;
                 string why = !box.canClick ? "no-click" : !box.canUnlock ? "covered" : !shown ? "hidden" :
                     FieldPlayer.ScreenPointOf(box) is null ? "no-screen-point" : "tappable";
-                if (why == "no-screen-point") why += " " + WhatIsOver(box);
+                if (why == "no-screen-point")
+                    why += $" scale {box.boxTr!.LocalScale.X:0.##} (default {box.defaultScale.X:0.##}) volume {(box.col is { } c ? $"{c.Enabled}/{c.IsLive} {c.WorldBox.Extents}" : "none")} " + WhatIsOver(box);
                 parts.Add($"{(ColorType)box.ColorID}/{why}");
             }
         return parts.Count == 0 ? "none" : string.Join(" ", parts);
@@ -488,7 +489,7 @@ public sealed class SoakRunner
         string owner = "";
         if (picked?.Owner.Node.Parent?.Owner.GetComponent<BoxView>() is { } other)
             owner = other == box ? " (itself)" : $" of a {(ColorType)other.ColorID} box, layer {other.LayerIndex}, keys left {other.boxData.remainKey}, " +
-                $"in a slot {other.targetCache is not null}, canClick {other.canClick}, canUnlock {other.canUnlock}, shown {other.boxTr?.Owner.ActiveInHierarchy}, covered by [" +
+                $"in a slot {other.targetCache is not null}, canClick {other.canClick}, canUnlock {other.canUnlock}, shown {other.boxTr?.Owner.ActiveInHierarchy}, volume {other.col?.WorldBox.Extents}, covered by [" +
                 string.Join("; ", other.upBoxList.Select(u => $"{(ColorType)u.ColorID} layer {u.LayerIndex} keys {u.boxData.remainKey} in-slot {u.targetCache is not null} shown {u.boxTr?.Owner.ActiveInHierarchy} col {u.col?.IsLive}")) + "]";
         return $"(at {screen.X:0},{screen.Y:0} of {world.ScreenWidth}x{world.ScreenHeight}; ui {ui?.Node.Owner.Name ?? "-"}; ray meets {picked?.Owner.Name ?? "-"}{owner})";
     }
