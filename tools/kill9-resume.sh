@@ -31,7 +31,8 @@ now_ms() { date +%s%3N; }
 failed=0 unreadable=0 restored=0 lost=0 wentback=0 errors=0
 prev_out= prev_kill=0
 echo "kill -9 resumes: $runs runs, seed $seed, data folder $data"
-printf '%4s  %-8s  %5s  %6s  %6s  %8s  %-8s  %s\n' run pace level opened needed "killed" store outcome
+# "needed": the level and its open locks a second before the previous kill (what this start must match or pass).
+printf '%4s  %-8s  %5s  %6s  %8s  %8s  %-8s  %s\n' run pace level opened needed "killed" store outcome
 for run in $(seq 1 $((runs + 1))); do
   out=$work/run$run.out
   pace=fast
@@ -48,7 +49,7 @@ for run in $(seq 1 $((runs + 1))); do
   resume=$(grep -m1 '^RESUME ' "$out")
   if [ -z "$resume" ]; then
     kill -9 "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
-    printf '%4s  %-8s  %5s  %6s  %6s  %8s  %-8s  %s\n' "$run" "$pace" - - - - - "FAILED: did not start"
+    printf '%4s  %-8s  %5s  %6s  %8s  %8s  %-8s  %s\n' "$run" "$pace" - - - - - "FAILED: did not start"
     tail -n 5 "$out" "$work/run$run.err"
     failed=$((failed + 1)); pid=; prev_out=; continue
   fi
@@ -97,7 +98,7 @@ for run in $(seq 1 $((runs + 1))); do
     errors=$((errors + 1)); outcome="FAILED: error line: $(head -n 1 <<<"$bad")"
   fi
   [ "$outcome" = ok ] || failed=$((failed + 1))
-  printf '%4s  %-8s  %5s  %6s  %6s  %8s  %-8s  %s\n' "$run" "$pace" "$level" "$opened" "$need_open" "$killed" "$store" "$outcome"
+  printf '%4s  %-8s  %5s  %6s  %8s  %8s  %-8s  %s\n' "$run" "$pace" "$level" "$opened" "$need_level:$need_open" "$killed" "$store" "$outcome"
   prev_out=$out
 done
 echo
