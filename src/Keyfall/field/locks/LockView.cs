@@ -186,7 +186,7 @@ public sealed class LockView : Component
         useKeyTr = useKey.Trans;
         this.useLockList = useLockList;
         useLockList.Add(this);
-        if (lockData is not null) lockData.lockState = 1;
+        MarkOpened();
         if (keyTr is not null) useKey.MoveKeyToTarget(keyTr, Unlock);
         return true;
     }
@@ -205,9 +205,21 @@ public sealed class LockView : Component
         }
         useKey = key;
         useKeyTr = key.Trans;
-        if (lockData is not null) lockData.lockState = 1;
+        MarkOpened();
         if (keyTr is not null) key.MoveKeyToTarget(keyTr, Unlock);
         return true;
+    }
+
+    /// <summary>
+    /// The record says this lock is open from the moment it takes its key, and is stored then
+    /// with the box's key count that fell in the same frame: otherwise a game killed before the
+    /// next tap would come back with every lock opened since the last tap closed again.
+    /// </summary>
+    private void MarkOpened()
+    {
+        if (lockData is null) return;
+        lockData.lockState = 1;
+        if (LevelMgr.HasInstance && LevelMgr.Instance.curData is not null) LevelMgr.Instance.SaveData();
     }
 
     public bool CanUnlock(bool isShieldHide)

@@ -58,7 +58,7 @@ internal sealed class FieldSession : IDisposable
         boot.AddCheck("the field's books", () =>
         {
             if (!held.CheckBooks || FieldPlayer.View is not { } view || view.info.levelData is null || view.boxPileProxy is null) return null;
-            var problems = FieldBooks.Problems(view);
+            var problems = Keyfall.Field.FieldBooks.Problems(view);
             return problems.Count == 0 ? null : string.Join("; ", problems);
         });
         try
