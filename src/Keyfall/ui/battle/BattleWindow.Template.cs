@@ -88,9 +88,9 @@ public sealed partial class BattleWindow
         UIBuild.Image(cover, new ColorF(0.18f, 0.12f, 0.1f, 0.6f), "Atlas/UI/btn_grey", raycast: false, tintSprite: true);
         var padlock = UIBuild.Rect(cover.Node, "Lock", UIBuild.Centre, new Vector2(100, 100), new Vector2(0, 20));
         UIBuild.Image(padlock, ColorF.White, "Atlas/UI/icon_lock", raycast: false);
-        var tag = UIBuild.Rect(cover.Node, "Image", UIBuild.Bottom, new Vector2(150, 64), new Vector2(0, 10));
+        var tag = UIBuild.Rect(cover.Node, "Image", UIBuild.Bottom, new Vector2(172, 70), new Vector2(0, 8));
         UIBuild.Image(tag, s_ink.WithAlpha(0.9f), "Atlas/UI/pill", raycast: false, tintSprite: true);
-        UIBuild.Text(UIBuild.Stretch(tag.Node, "Text", 6, 0, 6, 0), "", 42, ColorF.White, bold: true);
+        UIBuild.Text(UIBuild.Stretch(tag.Node, "Text", 6, 0, 6, 0), "", 48, ColorF.White, bold: true);
 
         button.Owner.AddComponent<RewardPlusBtnProxy>();
     }
