@@ -24,15 +24,12 @@ public sealed class WindowWalkTests
     public WindowWalkTests(ITestOutputHelper output) => _out = output;
 
     /// <summary>Every window class that has a template in the game's store.</summary>
-    public static TheoryData<string> Windows()
-    {
-        var data = new TheoryData<string>();
-        foreach (var t in typeof(BaseWindow).Assembly.GetTypes()
-                     .Where(t => t.IsSubclassOf(typeof(BaseWindow)) && !t.IsAbstract && !t.IsGenericTypeDefinition)
-                     .OrderBy(t => t.Name, StringComparer.Ordinal))
-            data.Add(t.Name);
-        return data;
-    }
+    public static TheoryData<string> Windows() => new(WindowNames());
+
+    private static IEnumerable<string> WindowNames() =>
+        typeof(BaseWindow).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(BaseWindow)) && !t.IsAbstract && !t.IsGenericTypeDefinition)
+            .Select(t => t.Name).OrderBy(n => n, StringComparer.Ordinal);
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -53,6 +50,48 @@ public sealed class WindowWalkTests
         var wrong = labels.Where(l => !l.Fits || l.Px < MinLegiblePx - 0.01f || l.Contrast is < MinContrast).ToList();
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         ScreenKit.NoErrors();
+    }
+
+    /// <summary>
+    /// A confirming or choosing button answers with "btn", a closing one with "close"; the only
+    /// silent ones are props still locked at this level (their lock cover is shown).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_button_is_heard_when_pressed(string window)
+    {
+        List<string> paths, locked;
+        using (var first = ScreenKit.Boot())
+        {
+            var shown = Open(first, window);
+            var buttons = shown.Owner.GetComponentsInChildren<UIButton>()
+                .Where(b => b.Owner.ActiveInHierarchy && b.Interactable && b.Owner.Name != "WindowClose").ToList();
+            paths = buttons.Select(b => Legibility.PathOf(b.Node, shown.Node)).ToList();
+            locked = buttons.Where(b => b.Node.Find("active") is { Owner.ActiveInHierarchy: true })
+                .Select(b => Legibility.PathOf(b.Node, shown.Node)).ToList();
+        }
+        var silent = new List<string>();
+        foreach (var path in paths)
+        {
+            // Each press on a fresh game: a press may close the window or open another over it.
+            using var boot = ScreenKit.Boot();
+            var win = Open(boot, window);
+            int before = ScreenKit.Sounds(boot.Host, "btn") + ScreenKit.Sounds(boot.Host, "close");
+            ScreenKit.Press(boot.Host, win, path);
+            boot.Host.Step(2);
+            if (ScreenKit.Sounds(boot.Host, "btn") + ScreenKit.Sounds(boot.Host, "close") == before) silent.Add(path);
+        }
+        _out.WriteLine(window + ": pressed " + string.Join(", ", paths));
+        Assert.True(silent.SequenceEqual(locked), window + " buttons with no sound: " + string.Join(", ", silent) + "; locked: " + string.Join(", ", locked));
+    }
+
+    private static BaseWindow Open(GameBoot boot, string window)
+    {
+        var win = WindowMgr.Instance.GetWindow(window)!;
+        if (win is QvMsgTipWindow tip) tip.ShowNoAdTip();
+        else WindowMgr.Instance.OpenWindow(window);
+        boot.Host.Advance(0.8f);
+        return win;
     }
 
     /// <summary>The measure itself: white on the old bright green fails, dark brown on cream passes.</summary>
@@ -132,7 +171,7 @@ internal static class Legibility
         foreach (var child in node.Children) Walk(child, order);
     }
 
-    private static string PathOf(Node node, Node root)
+    public static string PathOf(Node node, Node root)
     {
         var parts = new List<string>();
         for (var n = node; n is not null && n != root; n = n.Parent) parts.Add(n.Owner.Name);
