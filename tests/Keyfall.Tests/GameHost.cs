@@ -1,4 +1,6 @@
 using Keyfall.App;
+using Keyfall.Core;
+using Keyfall.Localization;
 using Keyfall.Engine.Hosting;
 
 namespace Keyfall.Tests;
@@ -13,6 +15,7 @@ internal static class GameHost
     {
         var host = new HeadlessHost(dataDir, fixedStep, width, height);
         AssetCatalogue.RegisterAll(host.World.Resources);
+        Util.TextBinder = LangProxy.Bind;
         return host;
     }
 }

@@ -88,9 +88,12 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>
-    /// The face's glyphs as a raylib font, made the way raylib's own loader makes one, except that
-    /// the atlas gets its smaller sizes (for small text) on the processor before it is uploaded:
-    /// a software renderer took up to a third of a second to make them from the uploaded texture.
+    /// The face's glyphs as a raylib font, rendered the way raylib's own loader renders them, with
+    /// two differences. The atlas is sized from the glyphs' real widths and heights: raylib guesses
+    /// it from the total width alone, and for a handful of wide glyphs (a few Hangul letters taken
+    /// from a Japanese face) the guess came out too small and those glyphs were lost. And the atlas
+    /// gets its smaller sizes (for small text) on the processor before it is uploaded: a software
+    /// renderer took up to a third of a second to make them from the uploaded texture.
     /// Null when the face gives no glyphs.
     /// </summary>
     private Font? Build(int[] codepoints)
@@ -101,8 +104,7 @@ internal sealed unsafe class FontFace : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, _data!.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs is null) return null;
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, padding, 0);
+        var atlas = PackAtlas(glyphs, codepoints.Length, padding, out var recs);
         Raylib.ImageMipmaps(&atlas);
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
@@ -118,6 +120,57 @@ internal sealed unsafe class FontFace : IDisposable
         if (texture.Id != 0) return font;
         Raylib.UnloadFont(font);
         return null;
+    }
+
+    /// <summary>
+    /// Lays the glyphs in rows, in order, into the smallest power-of-two atlas that holds them, as
+    /// white pixels whose alpha is the glyph's coverage (the form raylib's own atlas takes).
+    /// </summary>
+    internal static Image PackAtlas(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    {
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width + 2 * padding, h = glyphs[i].Image.Height + 2 * padding;
+            area += (long)w * h;
+            widest = Math.Max(widest, w);
+        }
+        int width = 64;
+        while (width < widest + 2 * padding || (long)width * width < area * 3 / 2) width *= 2;
+
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(Math.Max(count, 1) * sizeof(Rectangle)));
+        int x = padding, y = padding, rowHeight = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            if (x + w + padding > width)
+            {
+                x = padding;
+                y += rowHeight + 2 * padding;
+                rowHeight = 0;
+            }
+            recs[i] = new Rectangle(x, y, w, h);
+            x += w + 2 * padding;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+        int height = 1;
+        while (height < y + rowHeight + padding) height *= 2;
+
+        // White everywhere, so filtered edges and smaller sizes do not darken.
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int p = 0; p < width * height; p++) pixels[2 * p] = 255;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data is null) continue;
+            var src = (byte*)img.Data;
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+            for (int gy = 0; gy < img.Height; gy++)
+                for (int gx = 0; gx < img.Width; gx++)
+                    pixels[((ry + gy) * width + rx + gx) * 2 + 1] = src[gy * img.Width + gx];
+        }
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     public bool TryGlyph(int codepoint, out int index)

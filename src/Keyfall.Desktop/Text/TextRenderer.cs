@@ -39,17 +39,25 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             _faces[0].Want('A');
             _faces[0].Refresh();
         }
-        HanLanguage = AppInfo.SystemLanguage switch
-        {
-            SystemLanguage.ChineseTraditional => "zh-tw",
-            SystemLanguage.Japanese => "ja",
-            SystemLanguage.Korean => "ko",
-            _ => "zh-cn",
-        };
     }
 
-    /// <summary>Whose forms Han characters take when the text itself does not tell: "zh-cn", "zh-tw", "ja" or "ko".</summary>
-    public string HanLanguage { get; set; }
+    /// <summary>
+    /// Whose forms Han characters take when the text itself does not tell: "zh-cn", "zh-tw", "ja"
+    /// or "ko". It follows the language the game shows its texts in, the system's until the game
+    /// has chosen; so switching to Japanese redraws shared characters in their Japanese forms.
+    /// </summary>
+    public string HanLanguage => HanFor(AppInfo.TextLanguage ?? _system);
+
+    // Read once: the environment does not change under a running game.
+    private readonly SystemLanguage _system = AppInfo.SystemLanguage;
+
+    internal static string HanFor(SystemLanguage language) => language switch
+    {
+        SystemLanguage.ChineseTraditional => "zh-tw",
+        SystemLanguage.Japanese => "ja",
+        SystemLanguage.Korean => "ko",
+        _ => "zh-cn",
+    };
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {

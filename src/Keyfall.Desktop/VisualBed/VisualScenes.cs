@@ -22,6 +22,8 @@ internal static class VisualScenes
             ["animation"] = AnimationScene.Build,
             ["ui-layout"] = UILayoutScene.Build,
             ["dense-field"] = DenseFieldScene.Build,
+            ["settings"] = GameWindowScene.Settings,
+            ["languages"] = GameWindowScene.Languages,
         };
 
     public static string Names => string.Join(", ", All.Keys);

@@ -7,6 +7,9 @@ public enum SystemLanguage
 {
     Unknown, English, ChineseSimplified, ChineseTraditional, German, Spanish, French, Indonesian,
     Italian, Japanese, Korean, Portuguese, Russian, Thai, Turkish, Vietnamese,
+    /// <summary>Chinese with neither a region nor a script to tell which.</summary>
+    Chinese,
+    Dutch,
 }
 
 /// <summary>Application facts the game reads: version text, system language, data folder.</summary>
@@ -26,6 +29,12 @@ public static class AppInfo
     public static SystemLanguage? SystemLanguageOverride { get; set; }
 
     public static SystemLanguage SystemLanguage => SystemLanguageOverride ?? DetectLanguage();
+
+    /// <summary>
+    /// The language the game shows its texts in, when it has said; the backend draws Han
+    /// characters in that language's forms. Unset, the system language decides.
+    /// </summary>
+    public static SystemLanguage? TextLanguage { get; set; }
 
     /// <summary>Frame-rate cap asked for by the game (0 = backend default).</summary>
     public static int TargetFrameRate { get; set; } = 60;
@@ -52,9 +61,12 @@ public static class AppInfo
     {
         if (string.IsNullOrEmpty(tag)) return SystemLanguage.Unknown;
         var t = tag.Split('.', '@')[0].Replace('_', '-').ToLowerInvariant();
-        if (t.StartsWith("zh", StringComparison.Ordinal))
+        if (t == "zh" || t.StartsWith("zh-", StringComparison.Ordinal))
+        {
+            if (t == "zh") return SystemLanguage.Chinese;
             return t.Contains("tw") || t.Contains("hk") || t.Contains("mo") || t.Contains("hant")
                 ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
+        }
         return t.Split('-')[0] switch
         {
             "en" => SystemLanguage.English,
@@ -70,6 +82,7 @@ public static class AppInfo
             "th" => SystemLanguage.Thai,
             "tr" => SystemLanguage.Turkish,
             "vi" => SystemLanguage.Vietnamese,
+            "nl" => SystemLanguage.Dutch,
             _ => SystemLanguage.Unknown,
         };
     }
@@ -114,6 +127,7 @@ public static class AppInfo
     {
         Version = DefaultVersion;
         SystemLanguageOverride = null;
+        TextLanguage = null;
         TargetFrameRate = 60;
         ScreenNeverSleeps = false;
         VSyncCount = 0;

@@ -7,6 +7,7 @@ using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Field;
 using Keyfall.Level;
+using Keyfall.Localization;
 using Keyfall.Monetisation;
 using Keyfall.Platform;
 using Keyfall.UI;
@@ -35,6 +36,10 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         CultureInfo.DefaultThreadCurrentUICulture = en;
         CultureInfo.CurrentCulture = en;
         CultureInfo.CurrentUICulture = en;
+
+        // Every label the screens set from a key follows the language from now on, the loading
+        // window's too: it shows its keys until the tables are in, then re-texts itself.
+        Util.TextBinder = LangProxy.Bind;
 
         // The routine host and the sound manager ride on this object, which lives for the whole run.
         if (GetComponent<CoDelegator>() is null) AddComponent<CoDelegator>();
@@ -106,7 +111,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         AdManager.Start();
         MyAdManager.Instance.Init();
         SettingsMgr.Instance.Init();
-        // LanguageMgr.Instance.Init();
+        LanguageMgr.Instance.Init();
         ObjectPool.Instance.Init();
         BattleMgr.Instance.Init();
         GradeMgr.Instance.Init();

@@ -10,7 +10,11 @@ public sealed partial class RefLanguage : RefBase
 {
     static RefLanguage()
     {
-        ProcessReset.Register(typeof(RefLanguage), () => cacheMap.Clear());
+        ProcessReset.Register(typeof(RefLanguage), () =>
+        {
+            cacheMap.Clear();
+            ResetLookup();
+        });
     }
 
     /// <summary>Every row by key, filled once at start-up.</summary>

@@ -22,6 +22,8 @@ public static class UITemplates
         if (!store.Contains(WindowMaskPath))
             store.Register(WindowMaskPath, new ObjectTemplate("WindowMask", BuildWindowMask));
         LoadingWindow.RegisterTemplate(store);
+        SettingWindow.RegisterTemplate(store);
+        LanguageWindow.RegisterTemplate(store);
         BattleWindow.RegisterTemplate(store);
         SuccessWindow.RegisterTemplate(store);
         FailWindow.RegisterTemplate(store);

@@ -294,21 +294,17 @@ public sealed class BattleWindowTests
         Assert.Equal("Level 3", ScreenKit.Text(Hud, "Root/LevelTxt"));
     }
 
-    [Theory]
-    [InlineData("Root/btnSetting", "SettingWindow")]
-    public void The_settings_button_clicks_and_says_its_window_is_not_there_yet(string button, string window)
+    [Fact]
+    public void The_settings_button_clicks_and_opens_the_settings_over_the_battle()
     {
         using var boot = BootAt(1);
-        ScreenKit.Press(boot.Host, Hud, button);
+        ScreenKit.Press(boot.Host, Hud, "Root/btnSetting");
+        boot.Host.Advance(0.5f);
 
         Assert.Equal(1, ScreenKit.Sounds(boot.Host, "btn"));
-        Assert.Equal(new[]
-        {
-            "Failed UIPrb_Local from ui/Win_" + window,
-            "无法获得窗口" + window + "资源！",
-            "open window fail window is null " + window,
-        }, Log.Messages(LogLevel.Error));
+        Assert.True(ScreenKit.IsOpen(nameof(SettingWindow)));
         Assert.True(Hud.hasOpen);
+        Assert.Empty(Log.Messages(LogLevel.Error));
     }
 
     [Fact]

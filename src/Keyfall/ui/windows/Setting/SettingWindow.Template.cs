@@ -1,0 +1,93 @@
+using System.Numerics;
+using Keyfall.Engine.Mathx;
+using Keyfall.Engine.Resources;
+using Keyfall.Engine.Scene;
+using Keyfall.Engine.UI;
+
+namespace Keyfall.UI;
+
+// The settings window's layout: a ribbon title over the wooden panel, the round close button on
+// its corner, the sound and music switches side by side with their captions, and the language
+// row under them. Child names are the paths InitCtrl finds.
+public sealed partial class SettingWindow
+{
+    public const string TemplatePath = "ui/Win_SettingWindow";
+
+    internal static readonly ColorF Ink = ColorF.FromHex("#7A3E1D");
+
+    internal static void RegisterTemplate(ResourceStore store)
+    {
+        if (store.Contains(TemplatePath)) return;
+        UIBuild.RegisterWindow<SettingWindow>(store, info =>
+        {
+            info.windowType = WindowType.Modal;
+            info.openAnimType = OpenAnimType.Scale;
+            info.closeAnimType = OpenAnimType.Scale;
+            info.animTime = 0.25f;
+            info.mask = true;
+            info.color = new ColorF(0.08f, 0.04f, 0.02f, 0.6f);
+        }, BuildContent);
+    }
+
+    private static void BuildContent(Node root)
+    {
+        var content = UIBuild.Rect(root, "Root", UIBuild.Centre, new Vector2(940, 1160));
+
+        var bg = UIBuild.Rect(content.Node, "BG", UIBuild.Centre, new Vector2(900, 1000), new Vector2(0, -40));
+        UIBuild.Image(bg, ColorF.White, "Atlas/UI/panel");
+
+        var title = UIBuild.Rect(content.Node, "Title", UIBuild.Centre, new Vector2(820, 200), new Vector2(0, 470));
+        UIBuild.Image(title, ColorF.White, "Atlas/UI/title_ribbon", raycast: false);
+        Caption(UIBuild.Stretch(title.Node, "Text", 150, 60, 150, 40), 72, ColorF.White);
+
+        var close = UIBuild.Button(content.Node, "btnClose", UIBuild.Centre, new Vector2(130, 130), new Vector2(410, 400),
+            ColorF.White, sprite: "Atlas/UI/btn_red");
+        Icon(close.Node, "Icon", "icon_close", 80);
+
+        var switches = UIBuild.Rect(bg.Node, "Bg", UIBuild.Centre, new Vector2(800, 440), new Vector2(0, 190));
+        Switch(switches.Node, "btnSound", -200, "icon_sound_on", "icon_sound_off");
+        Switch(switches.Node, "btnMusic", 200, "icon_music_on", "icon_music_off");
+
+        var language = UIBuild.Rect(bg.Node, "Language", UIBuild.Centre, new Vector2(800, 300), new Vector2(0, -200));
+        var plate = UIBuild.Stretch(language.Node, "Plate");
+        UIBuild.Image(plate, ColorF.White, "Atlas/UI/panel_inner", raycast: false);
+        Caption(UIBuild.Rect(language.Node, "Label", UIBuild.Top, new Vector2(720, 90), new Vector2(0, -60)), 56, Ink);
+        var button = UIBuild.Button(language.Node, "Button", UIBuild.Centre, new Vector2(620, 140), new Vector2(0, -50),
+            ColorF.White, sprite: "Atlas/UI/btn_blue");
+        Icon(button.Node, "Icon", "icon_language", 84, new Vector2(-235, 4));
+        Caption(UIBuild.Stretch(button.Node, "Text", 120, 14, 40, 14), 56, ColorF.White);
+
+        var restore = UIBuild.Button(bg.Node, "btnRestore", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, -420),
+            ColorF.White, sprite: "Atlas/UI/btn_green");
+        Caption(UIBuild.Stretch(restore.Node, "Text", 24, 10, 24, 10), 50, ColorF.White);
+    }
+
+    // A round switch: its "on" and "off" pictures, one of which shows, and its caption below.
+    private static void Switch(Node parent, string name, float x, string on, string off)
+    {
+        var button = UIBuild.Button(parent, name, UIBuild.Centre, new Vector2(280, 280), new Vector2(x, 50),
+            ColorF.White, sprite: "Atlas/UI/btn_round");
+        Icon(button.Node, "on", on, 170);
+        Icon(button.Node, "off", off, 170);
+        Caption(UIBuild.Rect(button.Node, "Label", UIBuild.Bottom, new Vector2(340, 90), new Vector2(0, -50)), 56, Ink);
+    }
+
+    private static void Icon(Node parent, string name, string sprite, float size, Vector2 pos = default)
+    {
+        var rect = UIBuild.Rect(parent, name, UIBuild.Centre, new Vector2(size, size), pos);
+        UIBuild.Image(rect, ColorF.White, "Atlas/UI/" + sprite, raycast: false);
+    }
+
+    /// <summary>The smallest a label may shrink to: 24 pixels on a screen 960 pixels high.</summary>
+    internal const float MinLabelSize = 48f;
+
+    // A label that shrinks to fit a long translation rather than spilling out of its place, but
+    // never below what still reads on a small phone.
+    internal static UIText Caption(UIRect rect, float size, ColorF color)
+    {
+        var text = UIBuild.Text(rect, "", size, color, bold: true);
+        text.BestFit = true;
+        text.MinFontSize = MathF.Max(MinLabelSize, size * 0.7f);
+        return text;
+    }
+}
