@@ -1,3 +1,5 @@
+using Keyfall.Audio;
+using Keyfall.Core;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
@@ -8,7 +10,7 @@ using Xunit.Abstractions;
 namespace Keyfall.Tests.UI;
 
 /// <summary>
-/// Opens every window the game has, once each, and reads every label it shows the way a player
+/// Opens every window the game has, once each, in every offered language, and reads every label it shows the way a player
 /// sees it: the text laid out by the label's own layout must fit its rectangle, be at least 24 px
 /// tall on a 960 px tall screen, and, where it sits on a panel or button picture, stand out from
 /// that picture by at least 4.5:1 (the usual contrast ratio of relative luminances).
@@ -44,10 +46,18 @@ public sealed class WindowWalkTests
         else WindowMgr.Instance.OpenWindow(window);
         boot.Host.Advance(0.8f);
 
-        var labels = Legibility.Measure(win!.Node, boot.World.ScreenHeight);
-        Assert.NotEmpty(labels);
-        foreach (var l in labels) _out.WriteLine(l.ToString());
-        var wrong = labels.Where(l => !l.Fits || l.Px < MinLegiblePx - 0.01f || l.Contrast is < MinContrast).ToList();
+        // Every offered language in turn, switched live as the language list does: the open
+        // window re-texts itself and each label is measured again in its new words.
+        var wrong = new List<string>();
+        foreach (var (lang, name) in LanguageTable.Offered)
+        {
+            SettingsMgr.Instance.CurLang = lang;
+            boot.Host.Step(2);
+            var labels = Legibility.Measure(win!.Node, boot.World.ScreenHeight);
+            Assert.NotEmpty(labels);
+            foreach (var l in labels) _out.WriteLine(name + ": " + l);
+            wrong.AddRange(labels.Where(l => !l.Fits || l.Px < MinLegiblePx - 0.01f || l.Contrast is < MinContrast).Select(l => name + ": " + l));
+        }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         ScreenKit.NoErrors();
     }
