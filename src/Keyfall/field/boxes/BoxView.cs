@@ -2,6 +2,7 @@ using System.Numerics;
 using Keyfall.Audio;
 using Keyfall.Core;
 using Keyfall.Engine.Animation;
+using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Physics;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
@@ -167,8 +168,42 @@ public sealed class BoxView : Component
     {
         var input = World.Input;
         if (input.TouchCount >= 1 && World.GetSystem<UISystem>().IsPointerOverUI()) return;
-        if (!canUnlock || !canClick || LevelMgr.CurRemainCache < 1) return;
-        Send.SendMsg(SendType.AddBox, this, false);
+        // The ray may meet this crate's volume first although the player tapped a free crate lying
+        // on it (a volume reaches up into the crate above, to feel it): the tap goes to that one.
+        var target = canUnlock || Camera.Main is not { } cam ? this : CovererOnRay(cam.ScreenPointToRay(input.Position), 0) ?? this;
+        if (!target.canUnlock || !target.canClick || LevelMgr.CurRemainCache < 1) return;
+        Send.SendMsg(SendType.AddBox, target, false);
+    }
+
+    /// <summary>
+    /// The crate a tap at <paramref name="screen"/> goes to: the crate whose volume the camera ray
+    /// meets first or, when that one is covered, the nearest free crate lying on it (or on one of
+    /// those, and so on) that the same ray meets; none when the ray meets no crate.
+    /// </summary>
+    public static BoxView? TapTarget(Vector2 screen)
+    {
+        var physics = World.Current?.FindSystem<PhysicsSystem>();
+        if (physics is null || Camera.Main is not { } cam) return null;
+        var box = physics.PickAt(screen)?.Owner.Node.Parent?.Owner.GetComponent<BoxView>();
+        if (box is null || box.canUnlock) return box;
+        return box.CovererOnRay(cam.ScreenPointToRay(screen), 0) ?? box;
+    }
+
+    // The nearest free crate on this covered one (directly or through covered ones) the ray meets.
+    private BoxView? CovererOnRay(Ray ray, int depth)
+    {
+        if (depth > 8) return null;
+        BoxView? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var up in upBoxList)
+        {
+            if (up.col is not { IsLive: true } volume || !volume.WorldBox.Raycast(ray, out float d) || d >= bestDistance) continue;
+            var free = up.canUnlock ? up : up.CovererOnRay(ray, depth + 1);
+            if (free is null) continue;
+            best = free;
+            bestDistance = d;
+        }
+        return best;
     }
 
     public void SetCache(BoxCacheView cacheView, Node target, bool isInit, List<BoxView> flyBoxList)

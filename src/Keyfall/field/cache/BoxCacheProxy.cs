@@ -1,5 +1,7 @@
+using System.Globalization;
 using Keyfall.Audio;
 using Keyfall.Core;
+using Keyfall.Engine.Logging;
 using Keyfall.Engine.Scene;
 using Keyfall.Level;
 using Keyfall.UI;
@@ -73,11 +75,83 @@ public sealed class BoxCacheProxy : Component
 
     public void AddBox(BoxView boxView, bool isInit)
     {
-        foreach (var slot in cacheList)
-            if (slot.AddBox(boxView, isInit, flyBoxList)) break;
+        // A box put back while the field is rebuilt goes to the slot it held, so a resumed level
+        // shows its boxes where they were (and serves them in the same order).
+        bool placed = isInit && SavedSlotOf(boxView) is { } saved && cacheList[saved].AddBox(boxView, true, flyBoxList);
+        if (!placed)
+            foreach (var slot in cacheList)
+                if (slot.AddBox(boxView, isInit, flyBoxList)) break;
+        if (!isInit) SaveSlotOrder();
         if (LevelMgr.CurRemainCache >= 3) return;
         if (!UseTool) CheckBox();
         else if (!UseRefresh) BattleWindow.Instance?.ShowFinger(true, PropType.RefreshBox);
+    }
+
+    /// <summary>Which pile box each slot holds, stored with the level record: "level:i,j,-1,…" (pile order, −1 empty).</summary>
+    public const string SLOT_ORDER_KEY = "CacheSlotOrder";
+
+    private int[]? _savedOrder;
+    private bool _savedOrderRead;
+
+    private void SaveSlotOrder()
+    {
+        var pile = worldView?.boxPileProxy;
+        var data = worldView?.info.levelData;
+        if (pile is null || data is null) return;
+        var parts = new string[cacheList.Count];
+        for (int i = 0; i < cacheList.Count; i++)
+            parts[i] = (cacheList[i].BoxView is { } box ? PileIndexOf(pile, box) : -1).ToString(CultureInfo.InvariantCulture);
+        LocalSave.SetString(SLOT_ORDER_KEY, data.LevelID.ToString(CultureInfo.InvariantCulture) + ":" + string.Join(",", parts));
+    }
+
+    /// <summary>The box's place in the pile's lists, top layer first; a box being set up counts as the next one.</summary>
+    private static int PileIndexOf(BoxPileProxy pile, BoxView box)
+    {
+        int index = 0;
+        foreach (var layer in pile.layerList)
+            foreach (var b in layer.basketList)
+            {
+                if (ReferenceEquals(b, box)) return index;
+                index++;
+            }
+        return index;
+    }
+
+    private int? SavedSlotOf(BoxView box)
+    {
+        var pile = worldView?.boxPileProxy;
+        if (pile is null) return null;
+        if (!_savedOrderRead)
+        {
+            _savedOrderRead = true;
+            _savedOrder = ReadSlotOrder(worldView?.info.levelData?.LevelID ?? -1);
+        }
+        if (_savedOrder is null) return null;
+        int index = PileIndexOf(pile, box);
+        int slot = Array.IndexOf(_savedOrder, index);
+        return slot >= 0 && slot < cacheList.Count ? slot : null;
+    }
+
+    private static int[]? ReadSlotOrder(int level)
+    {
+        string text = LocalSave.GetString(SLOT_ORDER_KEY, string.Empty);
+        if (text.Length == 0) return null;
+        int colon = text.IndexOf(':');
+        if (colon < 0 || !int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out int saved))
+        {
+            Log.Warning($"{SLOT_ORDER_KEY} \"{text}\" cannot be read; restored boxes take the first free slots");
+            return null;
+        }
+        if (saved != level) return null;
+        var parts = text[(colon + 1)..].Split(',');
+        var order = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out order[i]))
+            {
+                Log.Warning($"{SLOT_ORDER_KEY} \"{text}\" cannot be read; restored boxes take the first free slots");
+                return null;
+            }
+        return order;
     }
 
     /// <summary>The slot whose box the tool prop can still empty: it holds keys and is not being emptied already.</summary>
@@ -195,6 +269,8 @@ public sealed class BoxCacheProxy : Component
             slot.Unlock(u, all);
             all = all && u;
         }
+        _savedOrder = null;
+        _savedOrderRead = false;
         // Nothing of the level left behind may hold back the next level's failure test.
         flyBoxList.Clear();
         useLockList.Clear();

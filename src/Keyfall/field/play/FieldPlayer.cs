@@ -63,7 +63,7 @@ public static class FieldPlayer
             var screen = new Vector2(at.X, at.Y);
             if (screen.X < 0 || screen.Y < 0 || screen.X >= world.ScreenWidth || screen.Y >= world.ScreenHeight) continue;
             if (ui is not null && ui.IsPointerOverUI(screen)) continue;
-            if (physics.PickAt(screen) == volume) return screen;
+            if (BoxView.TapTarget(screen) == box) return screen;
         }
         return null;
     }

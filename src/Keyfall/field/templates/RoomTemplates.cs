@@ -130,8 +130,11 @@ public static class RoomTemplates
         var seam = Material.Matte("floor seam", rp.FloorLow);
         for (int i = 0; i < 7; i++)
             FieldLook.Part(room, "FloorSeam", PrimitiveShape.Cube, seam, new Vector3(0, FloorY + 0.002f, 1.6f + i * 0.5f), new Vector3(14f, 0.01f, 0.03f));
+        // The bright room beyond the door, deep enough that the door swinging into it stays in sight.
         FieldLook.Part(room, "NextRoom", PrimitiveShape.Cube, new Material("next room", ColorF.FromHex("#FFF4C9"), unlit: 0.85f),
-            new Vector3(0, DoorLift, WallZ + 0.6f), new Vector3(1.8f, 3.4f, 0.1f));
+            new Vector3(0, DoorLift + 0.2f, WallZ + 2.0f), new Vector3(3.0f, 4.4f, 0.1f));
+        FieldLook.Part(room, "NextFloor", PrimitiveShape.Cube, Material.Wood("next floor", ColorF.Lerp(rp.Floor, ColorF.White, 0.35f)),
+            new Vector3(0, FloorY - 0.03f, WallZ + 1.0f), new Vector3(3.0f, 0.06f, 2.0f));
 
         var marks = FieldLook.Empty(room, "Pattern", new Vector3(0, 0, WallZ - 0.01f));
         switch (p.Pattern)
@@ -209,10 +212,13 @@ public static class RoomTemplates
         var skin = Matte("hint hand", "#FFE0C2");
         var cuff = Matte("hint cuff", "#FFFFFF");
         var help = new SceneObject("HelpUI", room);
-        help.Node.LocalPosition = new Vector3(0.35f, 0.9f, -2.6f);
+        // In front of the pile and above its front crates, right of its middle: clear of the cache row and of a tall pile.
+        help.Node.LocalPosition = new Vector3(0.5f, 1.1f, -3.3f);
+        help.Node.LocalScale = new Vector3(1.15f); // near the camera: a little larger than life reads at a glance
         help.AddComponent<AnimEventProxy>();
         help.AddComponent<Animator>().Controller = HandController;
-        var hand = FieldLook.Empty(help.Node, "Hand", Vector3.Zero, new Vector3(-30, 0, -20));
+        // Leaning in side-on, finger to the lower left, so the camera sees a pointing hand, not a cuff end-on.
+        var hand = FieldLook.Empty(help.Node, "Hand", Vector3.Zero, new Vector3(-10, 0, -35));
         FieldLook.Part(hand, "Palm", PrimitiveShape.RoundedCube, skin, new Vector3(0, 0.35f, 0), new Vector3(0.36f, 0.42f, 0.18f), detail: 0.45f);
         FieldLook.Part(hand, "Finger", PrimitiveShape.Capsule, skin, new Vector3(-0.05f, 0.05f, 0), new Vector3(0.13f, 0.4f, 0.13f), detail: 1f);
         FieldLook.Part(hand, "Thumb", PrimitiveShape.Capsule, skin, new Vector3(0.19f, 0.32f, -0.02f), new Vector3(0.11f, 0.24f, 0.11f), new Vector3(0, 0, -40), 1f);
@@ -222,8 +228,8 @@ public static class RoomTemplates
     private static AnimatorController BuildDoorController()
     {
         var shut = new AnimationClip("Shut", 1f, loop: true).Rotation("Door", (0f, Vector3.Zero));
-        var opening = new AnimationClip("Opening", 0.9f).Rotation("Door", (0f, Vector3.Zero), (0.7f, new Vector3(0, -112, 0)), (0.9f, new Vector3(0, -104, 0)));
-        var open = new AnimationClip("Opened", 1f, loop: true).Rotation("Door", (0f, new Vector3(0, -104, 0)));
+        var opening = new AnimationClip("Opening", 0.9f).Rotation("Door", (0f, Vector3.Zero), (0.7f, new Vector3(0, -104, 0)), (0.9f, new Vector3(0, -96, 0)));
+        var open = new AnimationClip("Opened", 1f, loop: true).Rotation("Door", (0f, new Vector3(0, -96, 0)));
         return new AnimatorController("Door")
             .AddBool(OpenBool)
             .AddState("Shut", shut)

@@ -53,6 +53,14 @@ internal sealed class FieldSession : IDisposable
             before?.Invoke(host);
         }, dataDir);
         session = new FieldSession(boot);
+        // The test boot's own steps (its taps, presses and waits) hold the same books.
+        var held = session;
+        boot.AddCheck("the field's books", () =>
+        {
+            if (!held.CheckBooks || FieldPlayer.View is not { } view || view.info.levelData is null || view.boxPileProxy is null) return null;
+            var problems = FieldBooks.Problems(view);
+            return problems.Count == 0 ? null : string.Join("; ", problems);
+        });
         try
         {
             if (FieldPlayer.View?.boxPileProxy is null) throw new InvalidOperationException("the level was not built");
@@ -124,8 +132,11 @@ internal sealed class FieldSession : IDisposable
     public void Press(UIButton button)
     {
         Assert.True(button.Owner.ActiveInHierarchy, $"the button {button.Owner.Name} is not shown");
-        var rect = button.Owner.GetComponent<UIRect>()!.ScreenRect;
-        PressAndRelease(rect.Center);
+        var centre = button.Owner.GetComponent<UIRect>()!.ScreenRect.Center;
+        // As the test boot's presses: the press must land on this button, not on something over it.
+        var hit = UISystem.Current?.Raycast(centre);
+        Assert.True(hit is not null && hit.Node.IsChildOf(button.Node), $"the button {button.Owner.Name} is covered at {centre}");
+        PressAndRelease(centre);
     }
 
     /// <summary>Watches the rewarded advertisement on screen to its end and closes it; the reward arrives on a later frame.</summary>

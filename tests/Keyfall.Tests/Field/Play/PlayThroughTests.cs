@@ -46,7 +46,7 @@ public sealed class PlayThroughTests
     {
         var boxes = s.Pile.layerList.SelectMany(l => l.basketList).ToList();
         string keys = string.Join(",", boxes.Select(b => b.boxData.remainKey));
-        string held = string.Join(",", s.Cache.cacheList.Select(slot => slot.BoxView is { } b ? boxes.IndexOf(b).ToString() : "-").Order());
+        string held = string.Join(",", s.Cache.cacheList.Select(slot => slot.BoxView is { } b ? boxes.IndexOf(b).ToString() : "-"));
         string locks = string.Join("|", s.Info.levelData!.LockColorList.Select(layer => string.Concat(layer.SelectMany(p => p).Select(l => l.lockState))));
         return (keys, held, locks, LevelMgr.Instance.TotalLockCount, LevelMgr.CurRemainCache);
     }
@@ -110,5 +110,34 @@ public sealed class PlayThroughTests
         Assert.True(s.PlayBot(() => s.View.completeLayer == layers, maxTaps: 600), $"cleared {s.View.completeLayer} of {layers} layers");
         Assert.Equal(0, LevelMgr.Instance.TotalLockCount);
         Assert.All(s.Pile.layerList.SelectMany(l => l.basketList), b => Assert.Equal(0, b.boxData.remainKey));
+    }
+
+    [Theory]
+    [InlineData("1:x,y")]
+    [InlineData("nonsense")]
+    public void A_slot_order_that_cannot_be_read_is_warned_about_and_restored_boxes_take_the_first_free_slots(string stored)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-order-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var s = FieldSession.Start(level: 1, dataDir: dir))
+            {
+                var tap = s.Boxes()[0];
+                s.Tap(tap);
+                s.Host.World.Quit();
+                LocalSave.SetString(BoxCacheProxy.SLOT_ORDER_KEY, stored);
+                s.Host.World.Prefs.Flush();
+            }
+            using (var s = FieldSession.Start(level: 1, dataDir: dir, settle: false))
+            {
+                Assert.NotNull(s.Cache.cacheList[0].BoxView);
+                Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(BoxCacheProxy.SLOT_ORDER_KEY));
+                s.Books("after a resume");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }
