@@ -43,7 +43,7 @@ public sealed partial class BattleWindow
         levelText.MinFontSize = 36;
 
         var tip = UIBuild.Rect(content.Node, "TipBG", UIBuild.Top, new Vector2(250, 92), new Vector2(0, -232));
-        UIBuild.Image(tip, s_counter.WithAlpha(0.78f), "Atlas/UI/pill", raycast: false, tintSprite: true);
+        UIBuild.Image(tip, s_counter.WithAlpha(0.92f), "Atlas/UI/pill", raycast: false, tintSprite: true);
         var lockIcon = UIBuild.Rect(tip.Node, "icon", new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(46, 4));
         UIBuild.Image(lockIcon, ColorF.White, "Atlas/UI/icon_lock", raycast: false);
         var num = UIBuild.Rect(tip.Node, "num", UIBuild.Centre, new Vector2(140, 80), new Vector2(32, 0));

@@ -126,8 +126,15 @@ internal readonly record struct LabelReading(string Path, string Text, float Px,
 
 internal static class Legibility
 {
-    /// <summary>Pictures fainter than this are glazes and shades, not what the text is read against.</summary>
+    /// <summary>A picture this opaque is read as it is; a fainter one lets what is behind it through.</summary>
     private const float OpaqueEnough = 0.9f;
+    /// <summary>Fainter still, a picture is a shade or a shine and the text is read against what lies below it.</summary>
+    private const float Glaze = 0.5f;
+
+    private static ColorF Over(ColorF top, float alpha, ColorF below) => new(
+        (float)Gamma(Linear(top.R) * alpha + Linear(below.R) * (1 - alpha)),
+        (float)Gamma(Linear(top.G) * alpha + Linear(below.G) * (1 - alpha)),
+        (float)Gamma(Linear(top.B) * alpha + Linear(below.B) * (1 - alpha)));
 
     public static List<LabelReading> Measure(Node root, float screenHeight)
     {
@@ -150,11 +157,15 @@ internal static class Legibility
             UIImage? behind = null;
             double? contrast = null;
             for (int j = i - 1; j >= 0 && behind is null; j--)
-                if (order[j] is UIImage img && img.Color.A >= OpaqueEnough && img.RectTransform.ScreenRect.Contains(centre)
+                if (order[j] is UIImage img && img.Color.A >= Glaze && img.RectTransform.ScreenRect.Contains(centre)
                     && Backdrop(img, rect.ScreenRect) is { } back)
                 {
                     behind = img;
-                    contrast = Contrast(text.Color, back);
+                    // A see-through band over the room: the room may be anything, so the worse of
+                    // the band over white and over black counts.
+                    float a = img.Color.A;
+                    contrast = a >= OpaqueEnough ? Contrast(text.Color, back)
+                        : Math.Min(Contrast(text.Color, Over(back, a, ColorF.White)), Contrast(text.Color, Over(back, a, ColorF.Black)));
                 }
             result.Add(new LabelReading(PathOf(text.Node, root), text.Text, px, fits,
                 $"{layout.Width:0}x{layout.Height:0} in {local.Width:0}x{local.Height:0}",
