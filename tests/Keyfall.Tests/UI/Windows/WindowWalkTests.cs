@@ -62,6 +62,27 @@ public sealed class WindowWalkTests
         ScreenKit.NoErrors();
     }
 
+    /// <summary>The banner strip at the foot of the level is not a window, and is read all game long.</summary>
+    [Fact]
+    public void The_banner_caption_reads_in_every_language()
+    {
+        using var boot = ScreenKit.Boot();
+        boot.Host.Advance(Keyfall.Platform.AdManager.BannerLoadSeconds + 0.1f);
+        Assert.True(AdBanner.IsShown);
+        var banner = boot.World.FindComponent<AdBanner>()!;
+        var wrong = new List<string>();
+        foreach (var (lang, name) in LanguageTable.Offered)
+        {
+            SettingsMgr.Instance.CurLang = lang;
+            boot.Host.Step(2);
+            var labels = Legibility.Measure(banner.Node, boot.World.ScreenHeight);
+            Assert.Single(labels);
+            _out.WriteLine(name + ": " + labels[0]);
+            wrong.AddRange(labels.Where(l => !l.Fits || l.Px < MinLegiblePx - 0.01f || l.Contrast is < MinContrast).Select(l => name + ": " + l));
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     /// <summary>
     /// A confirming or choosing button answers with "btn", a closing one with "close"; the only
     /// silent ones are props still locked at this level (their lock cover is shown).
