@@ -28,7 +28,7 @@ public class FieldBuildBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        _host.World.Resources.AssetRoot = FindAssets();
+        _host.World.Resources.AssetRoot = BenchAssets.Find();
         GameRandom.Use(new Random());
         LocalSave.SetInt("CUR_LEVEL", Level);
         GameStartup.CreateStartupObject();
@@ -58,17 +58,5 @@ public class FieldBuildBenchmarks
     {
         _view!.StartBattle();
         return _view.inUseLayer.Count;
-    }
-
-    private static string FindAssets()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (File.Exists(Path.Combine(beside, "Refjson", "BoxPileData.json"))) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var src = Path.Combine(dir.FullName, "src", "Keyfall", "assets");
-            if (File.Exists(Path.Combine(src, "Refjson", "BoxPileData.json"))) return src;
-        }
-        return beside;
     }
 }

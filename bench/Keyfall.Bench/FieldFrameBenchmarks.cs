@@ -28,7 +28,7 @@ public class FieldFrameBenchmarks
     private static HeadlessHost Boot(int level)
     {
         var host = new HeadlessHost();
-        host.World.Resources.AssetRoot = FindAssets();
+        host.World.Resources.AssetRoot = BenchAssets.Find();
         GameRandom.Seed(level);
         AdManager.Readiness = AdReadiness.None;
         LocalSave.SetInt("CUR_LEVEL", level);
@@ -66,16 +66,4 @@ public class FieldFrameBenchmarks
 
     [Benchmark(OperationsPerInvoke = FramesPerSecond)]
     public void PlayFrame() => _play!.Step(FramesPerSecond);
-
-    private static string FindAssets()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (File.Exists(Path.Combine(beside, "Refjson", "BoxPileData.json"))) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var src = Path.Combine(dir.FullName, "src", "Keyfall", "assets");
-            if (File.Exists(Path.Combine(src, "Refjson", "BoxPileData.json"))) return src;
-        }
-        return beside;
-    }
 }

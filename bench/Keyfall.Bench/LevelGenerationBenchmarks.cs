@@ -22,7 +22,7 @@ public class LevelGenerationBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        _host.World.Resources.AssetRoot = FindAssets();
+        _host.World.Resources.AssetRoot = BenchAssets.Find();
         // The game's own unseeded source: a seeded System.Random runs the older, slower algorithm.
         GameRandom.Use(new Random());
         _mgr = new LevelMgr { LayerTypeData = ToolMgr.Instance.Loader<LayerTypeData>(LevelMgr.SaveKey, true) };
@@ -51,17 +51,4 @@ public class LevelGenerationBenchmarks
     /// <summary>Writing one late level's record, the share of a generation that saving takes.</summary>
     [Benchmark]
     public int WriteLateLevelRecord() => LevelDataJson.Write(_mgr!.curData!).Length;
-
-    /// <summary>The shipped assets beside the program, else the source folder of the game.</summary>
-    private static string FindAssets()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (File.Exists(Path.Combine(beside, "Refjson", "BoxPileData.json"))) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var src = Path.Combine(dir.FullName, "src", "Keyfall", "assets");
-            if (File.Exists(Path.Combine(src, "Refjson", "BoxPileData.json"))) return src;
-        }
-        return beside;
-    }
 }

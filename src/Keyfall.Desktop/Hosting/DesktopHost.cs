@@ -55,6 +55,7 @@ internal sealed class DesktopHost
     public Action<string>? OpenWindow { get; init; }
 
     private readonly ScreenScript? _script;
+    private WindowPlacement? _remembered;
 
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
@@ -81,7 +82,12 @@ internal sealed class DesktopHost
         var keys = Window.PollKeys();
         if ((keys & DesktopKeys.Fullscreen) != 0) Window.ToggleFullscreen();
         if ((keys & DesktopKeys.Escape) != 0 && OnEscape is { } escape) World.Guard(escape, null, "Escape");
-        if (RemembersPlacement && Window.Placement is { } placement) WindowMemory.Remember(World.Prefs, placement);
+        // Only a change is handed to the store: formatting the place every frame would be garbage each frame.
+        if (RemembersPlacement && Window.Placement is { } placement && placement != _remembered)
+        {
+            WindowMemory.Remember(World.Prefs, placement);
+            _remembered = placement;
+        }
         if (_script is not null)
         {
             long frame = Frames + 1;

@@ -50,7 +50,7 @@ internal sealed class StartupTimeline
                 "Start-up: window {0:0.000} s, first frame {1:0.000} s, first interactive frame {2:0.000} s after process start",
                 (_window ?? _firstFrame.Value).TotalSeconds, _firstFrame.Value.TotalSeconds, now.TotalSeconds);
         }
-        if (_heapTold || (now - _interactive.Value).TotalSeconds < HeapDelaySeconds) return null;
+        if ((now - _interactive.Value).TotalSeconds < HeapDelaySeconds) return null;
         _heapTold = true;
         return string.Format(CultureInfo.InvariantCulture, "Live heap after start-up: {0:0.0} MiB", liveHeap() / (1024.0 * 1024.0));
     }

@@ -101,8 +101,7 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
     /// <summary>
     /// Initialises the managers, strictly in this order: the level progression must exist before
     /// the world view builds the field from it, and entering the battle starts the first level,
-    /// which needs the world view, the camera and the pool. A commented line is the place of a
-    /// manager that is not in the game yet; it goes in exactly there.
+    /// which needs the world view, the camera and the pool.
     /// </summary>
     public void InitLogic()
     {

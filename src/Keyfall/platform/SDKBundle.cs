@@ -31,6 +31,16 @@ public static class SDKBundle
         AnalyticsLog.Append(Identifier(eventName, _objs));
     }
 
+    /// <summary>
+    /// What a stand-in service does with each request and outcome: logs it as "area: event [detail]"
+    /// and reports the event, with the detail (a placement, a product) as its one parameter.
+    /// </summary>
+    public static void Report(string area, string eventName, string? detail)
+    {
+        Log.Info(area + ": " + eventName + (detail is null ? "" : " " + detail));
+        TrackCustomEvent(eventName, detail is null ? Array.Empty<object>() : new object[] { detail });
+    }
+
     /// <summary>One won level for the attribution side.</summary>
     public static void LevelTotalEvent() => AnalyticsLog.Append(LevelTotalEventName);
 

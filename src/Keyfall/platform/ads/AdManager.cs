@@ -190,9 +190,5 @@ public static class AdManager
         action();
     }
 
-    private static void Report(string eventName, string? placement = null)
-    {
-        Log.Info("Ads: " + eventName + (placement is null ? "" : " " + placement));
-        SDKBundle.TrackCustomEvent(eventName, placement is null ? Array.Empty<object>() : new object[] { placement });
-    }
+    private static void Report(string eventName, string? placement = null) => SDKBundle.Report("Ads", eventName, placement);
 }

@@ -84,9 +84,6 @@ public static class IAPManager
     /// <summary>The store has connected and takes purchases.</summary>
     public static bool IsReady => s_ready;
 
-    /// <summary>A purchase is being confirmed or answered.</summary>
-    public static bool IsPurchasing => s_inFlight is not null;
-
     /// <summary>Takes the product list and connects; the store is ready a frame later, as a real one is after its handshake.</summary>
     public static void Init(List<IAPData> list)
     {
@@ -217,9 +214,5 @@ public static class IAPManager
     /// <summary>The price the store charges, in dollars.</summary>
     public static string PriceOf(IAPData data) => "$" + data.defaultPrice.ToString("0.00", CultureInfo.InvariantCulture);
 
-    private static void Report(string eventName, string? productID)
-    {
-        Log.Info("Store: " + eventName + (productID is null ? "" : " " + productID));
-        SDKBundle.TrackCustomEvent(eventName, productID is null ? Array.Empty<object>() : new object[] { productID });
-    }
+    private static void Report(string eventName, string? productID) => SDKBundle.Report("Store", eventName, productID);
 }

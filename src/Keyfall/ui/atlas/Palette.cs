@@ -33,6 +33,10 @@ internal static class Palette
     public static readonly ColorF Steel = Hex("#B8C4D0");
     public static readonly ColorF SteelDark = Hex("#6A7A8C");
     public static readonly ColorF White = ColorF.White;
+    /// <summary>The warm brown the windows' texts are written in on cream and wood.</summary>
+    public static readonly ColorF Ink = Hex("#7A3E1D");
+    /// <summary>The dark veil a modal window lays over the game behind it.</summary>
+    public static readonly ColorF Veil = new(0.08f, 0.04f, 0.02f, 0.7f);
     public static readonly ColorF Shine = new(1, 1, 1, 0.35f);
     public static readonly ColorF Shadow = new(0.2f, 0.1f, 0.05f, 0.25f);
 }

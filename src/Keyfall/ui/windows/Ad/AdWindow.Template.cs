@@ -42,7 +42,7 @@ public sealed partial class AdWindow
         var art = UIBuild.Rect(card.Node, "Art", UIBuild.Centre, new Vector2(420, 420), new Vector2(0, 110));
         UIBuild.Image(art, ColorF.White, "Atlas/UI/icon_gift", raycast: false);
         var name = UIBuild.Rect(card.Node, "Title", UIBuild.Centre, new Vector2(640, 140), new Vector2(0, -210));
-        UIBuild.Text(name, "Keyfall", 110, ColorF.FromHex("#7A3E1D"), bold: true);
+        UIBuild.Text(name, "Keyfall", 110, Palette.Ink, bold: true);
 
         var badge = UIBuild.Rect(content.Node, "Badge", new Vector2(0f, 1f), new Vector2(480, 96), new Vector2(40, -60), new Vector2(0f, 1f));
         UIBuild.Image(badge, new ColorF(1, 1, 1, 0.18f), "Atlas/UI/pill", raycast: false, tintSprite: true);

@@ -12,8 +12,6 @@ public sealed partial class FailWindow
 {
     public const string TemplatePath = "ui/Win_FailWindow";
 
-    private static readonly ColorF s_ink = ColorF.FromHex("#7A3E1D");
-
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
@@ -24,7 +22,7 @@ public sealed partial class FailWindow
             info.closeAnimType = OpenAnimType.Scale;
             info.animTime = 0.3f;
             info.mask = true;
-            info.color = new ColorF(0.08f, 0.04f, 0.02f, 0.7f);
+            info.color = Palette.Veil;
         }, BuildContent);
     }
 
@@ -46,7 +44,7 @@ public sealed partial class FailWindow
         titleText.MinFontSize = 36;
 
         var desc = UIBuild.Rect(content.Node, "Text", UIBuild.Centre, new Vector2(760, 250), new Vector2(0, -80));
-        var descText = UIBuild.Text(desc, "", 52, s_ink, bold: true);
+        var descText = UIBuild.Text(desc, "", 52, Palette.Ink, bold: true);
         descText.BestFit = true;
         descText.MinFontSize = 30;
 

@@ -12,8 +12,6 @@ public sealed partial class IAPWaitWindow
 {
     public const string TemplatePath = "ui/Win_IAPWaitWindow";
 
-    private static readonly ColorF s_ink = ColorF.FromHex("#7A3E1D");
-
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
@@ -35,7 +33,7 @@ public sealed partial class IAPWaitWindow
         var icon = UIBuild.Rect(bg.Node, "Icon", UIBuild.Centre, new Vector2(190, 190), new Vector2(0, 220));
         UIBuild.Image(icon, ColorF.White, "Atlas/UI/icon_gift", raycast: false);
 
-        var desc = UIBuild.Text(UIBuild.Rect(bg.Node, "txtDesc", UIBuild.Centre, new Vector2(720, 300), new Vector2(0, -40)), "", 56, s_ink, bold: true);
+        var desc = UIBuild.Text(UIBuild.Rect(bg.Node, "txtDesc", UIBuild.Centre, new Vector2(720, 300), new Vector2(0, -40)), "", 56, Palette.Ink, bold: true);
         desc.BestFit = true;
         desc.MinFontSize = 48;
 

@@ -37,9 +37,9 @@ public sealed partial class LoadingWindow
         UIBuild.Image(skirting, RoomPalettes.Warm.FloorLow, raycast: false);
 
         var shadow = UIBuild.Rect(root, "TitleShadow", new Vector2(0.5f, 0.66f), new Vector2(1000, 220), new Vector2(6, -8));
-        UIBuild.Text(shadow, "Keyfall", 170, s_ink.WithAlpha(0.22f), bold: true);
+        UIBuild.Text(shadow, "Keyfall", 170, Palette.Ink.WithAlpha(0.22f), bold: true);
         var title = UIBuild.Rect(root, "Title", new Vector2(0.5f, 0.66f), new Vector2(1000, 220));
-        UIBuild.Text(title, "Keyfall", 170, s_ink, bold: true);
+        UIBuild.Text(title, "Keyfall", 170, Palette.Ink, bold: true);
 
         var row = UIBuild.Rect(root, "Boxes", new Vector2(0.5f, 0.53f), new Vector2(420, 140));
         for (int i = 0; i < s_boxColors.Length; i++)
@@ -58,6 +58,6 @@ public sealed partial class LoadingWindow
         fill.FillKeepsBorders = true;
         fill.FillAmount = 0f;
         var caption = UIBuild.Rect(bar.Node, "Text", new Vector2(0.5f, 0f), new Vector2(720, 80), new Vector2(0, -30), new Vector2(0.5f, 1f));
-        UIBuild.Text(caption, "Loading...", 52, s_ink);
+        UIBuild.Text(caption, "Loading...", 52, Palette.Ink);
     }
 }

@@ -15,7 +15,6 @@ public sealed partial class LoadingWindow : BaseWindowWrapper<LoadingWindow>
     public const string TemplatePath = "ui/Win_LoadingWindow";
     private const float SweepSeconds = 1.4f;
 
-    private static readonly ColorF s_ink = ColorF.FromHex("#7A3E1D");
     private static readonly ColorF[] s_boxColors = { ColorF.FromHex("#E8574A"), ColorF.FromHex("#4A90E2"), ColorF.FromHex("#F5C242") };
 
     private UIImage? imgFill;

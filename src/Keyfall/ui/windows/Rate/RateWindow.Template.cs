@@ -12,8 +12,6 @@ public sealed partial class RateWindow
 {
     public const string TemplatePath = "ui/Win_RateWindow";
 
-    private static readonly ColorF s_ink = ColorF.FromHex("#7A3E1D");
-
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
@@ -24,7 +22,7 @@ public sealed partial class RateWindow
             info.closeAnimType = OpenAnimType.Scale;
             info.animTime = 0.25f;
             info.mask = true;
-            info.color = new ColorF(0.08f, 0.04f, 0.02f, 0.7f);
+            info.color = Palette.Veil;
         }, BuildContent);
     }
 
@@ -46,10 +44,10 @@ public sealed partial class RateWindow
             UIBuild.Image(star, ColorF.White, "Atlas/UI/icon_star", raycast: false);
         }
 
-        var title = UIBuild.Text(UIBuild.Rect(bg.Node, "txtTitle", UIBuild.Centre, new Vector2(780, 110), new Vector2(0, -40)), "", 68, s_ink, bold: true);
+        var title = UIBuild.Text(UIBuild.Rect(bg.Node, "txtTitle", UIBuild.Centre, new Vector2(780, 110), new Vector2(0, -40)), "", 68, Palette.Ink, bold: true);
         title.BestFit = true;
         title.MinFontSize = 48;
-        var desc = UIBuild.Text(UIBuild.Rect(bg.Node, "txtDesc", UIBuild.Centre, new Vector2(760, 150), new Vector2(0, -170)), "", 50, s_ink);
+        var desc = UIBuild.Text(UIBuild.Rect(bg.Node, "txtDesc", UIBuild.Centre, new Vector2(760, 150), new Vector2(0, -170)), "", 50, Palette.Ink);
         desc.BestFit = true;
         desc.MinFontSize = 48;
 

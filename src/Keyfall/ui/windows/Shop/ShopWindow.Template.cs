@@ -17,7 +17,6 @@ public sealed partial class ShopWindow
     public const string TicketItemName = "ShopTicketItem";
     public const float TicketRowHeight = 180f;
 
-    private static readonly ColorF s_ink = ColorF.FromHex("#7A3E1D");
     // Dark enough for white text at 4.5:1 or better.
     private static readonly ColorF s_band = ColorF.FromHex("#9A4F22");
 
@@ -33,7 +32,7 @@ public sealed partial class ShopWindow
             info.closeAnimType = OpenAnimType.Scale;
             info.animTime = 0.25f;
             info.mask = true;
-            info.color = new ColorF(0.08f, 0.04f, 0.02f, 0.75f);
+            info.color = Palette.Veil.WithAlpha(0.75f);
         }, BuildContent);
     }
 
@@ -69,7 +68,7 @@ public sealed partial class ShopWindow
         bandText.BestFit = true;
         bandText.MinFontSize = 48;
         var held = UIBuild.Rect(ticket.Node, "AD tickets", UIBuild.Centre, new Vector2(860, 80), new Vector2(0, 270));
-        var heldText = UIBuild.Text(UIBuild.Stretch(held.Node, "txt"), "", 48, s_ink, bold: true);
+        var heldText = UIBuild.Text(UIBuild.Stretch(held.Node, "txt"), "", 48, Palette.Ink, bold: true);
         heldText.BestFit = true;
         heldText.MinFontSize = 48;
         var plane = UIBuild.Rect(ticket.Node, "plane", UIBuild.Centre, new Vector2(960, 600), new Vector2(0, -80));
@@ -83,7 +82,7 @@ public sealed partial class ShopWindow
         var pack = UIBuild.Rect(parent, name, UIBuild.Centre, new Vector2(450, 600), new Vector2(x, 0));
         var bg = UIBuild.Stretch(pack.Node, "bg");
         UIBuild.Image(bg, tint, "Atlas/UI/panel_inner", tintSprite: true);
-        var label = UIBuild.Text(UIBuild.Rect(bg.Node, "txtName", UIBuild.Centre, new Vector2(420, 130), new Vector2(0, 232)), "", 54, s_ink, bold: true);
+        var label = UIBuild.Text(UIBuild.Rect(bg.Node, "txtName", UIBuild.Centre, new Vector2(420, 130), new Vector2(0, 232)), "", 54, Palette.Ink, bold: true);
         label.BestFit = true;
         label.MinFontSize = 48;
         var props = UIBuild.Rect(bg.Node, "props", UIBuild.Centre, new Vector2(420, 220), new Vector2(0, 60));
@@ -100,7 +99,7 @@ public sealed partial class ShopWindow
         var art = UIBuild.Rect(prop.Node, "icon", UIBuild.Centre, new Vector2(150, 150), new Vector2(0, 20));
         UIBuild.Image(art, ColorF.White, "Atlas/UI/" + icon, raycast: false);
         var count = UIBuild.Rect(art.Node, "Text", UIBuild.Bottom, new Vector2(170, 70), new Vector2(0, -40));
-        UIBuild.Text(count, "", 54, s_ink, bold: true);
+        UIBuild.Text(count, "", 54, Palette.Ink, bold: true);
     }
 
     // One ad-ticket row: the tickets picture, "x" and the count, and the price button.
@@ -112,8 +111,8 @@ public sealed partial class ShopWindow
         UIBuild.Image(bg, ColorF.FromHex("#FFF1D6"), "Atlas/UI/panel_inner", tintSprite: true);
         var txt = UIBuild.Rect(bg.Node, "txt_bg", UIBuild.Centre, new Vector2(520, 160), new Vector2(-170, 0));
         UIBuild.Image(UIBuild.Rect(txt.Node, "icon (1)", UIBuild.Centre, new Vector2(150, 150), new Vector2(-170, 0)), ColorF.White, "Atlas/UI/Icon_RemoveAD02", raycast: false);
-        UIBuild.Text(UIBuild.Rect(txt.Node, "txtMul", UIBuild.Centre, new Vector2(60, 100), new Vector2(-50, -4)), "", 52, s_ink, bold: true);
-        UIBuild.Text(UIBuild.Rect(txt.Node, "txtCount", UIBuild.Centre, new Vector2(200, 120), new Vector2(70, 0)), "", 80, s_ink, TextAnchor.MiddleLeft, bold: true);
+        UIBuild.Text(UIBuild.Rect(txt.Node, "txtMul", UIBuild.Centre, new Vector2(60, 100), new Vector2(-50, -4)), "", 52, Palette.Ink, bold: true);
+        UIBuild.Text(UIBuild.Rect(txt.Node, "txtCount", UIBuild.Centre, new Vector2(200, 120), new Vector2(70, 0)), "", 80, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         var buy = UIBuild.Rect(bg.Node, "btnBuy", UIBuild.Centre, new Vector2(300, 130), new Vector2(275, 0));
         UIBuild.Image(buy, ColorF.White, "Atlas/UI/btn_green");
         buy.Owner.AddComponent<UIButton>();

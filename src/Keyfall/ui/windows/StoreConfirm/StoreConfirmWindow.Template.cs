@@ -13,7 +13,6 @@ public sealed partial class StoreConfirmWindow
 {
     public const string TemplatePath = "ui/Win_StoreConfirmWindow";
 
-    private static readonly ColorF s_ink = ColorF.FromHex("#7A3E1D");
     private static readonly ColorF s_notice = ColorF.FromHex("#1F5F8B");
 
     internal static void RegisterTemplate(ResourceStore store)
@@ -49,7 +48,7 @@ public sealed partial class StoreConfirmWindow
         notice.BestFit = true;
         notice.MinFontSize = 48;
 
-        var product = UIBuild.Text(UIBuild.Rect(content.Node, "txtProduct", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, 10)), "", 72, s_ink, bold: true);
+        var product = UIBuild.Text(UIBuild.Rect(content.Node, "txtProduct", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, 10)), "", 72, Palette.Ink, bold: true);
         product.BestFit = true;
         product.MinFontSize = 48;
         UIBuild.Text(UIBuild.Rect(content.Node, "txtPrice", UIBuild.Centre, new Vector2(500, 130), new Vector2(0, -130)), "", 96, ColorF.FromHex("#1E6B2A"), bold: true);

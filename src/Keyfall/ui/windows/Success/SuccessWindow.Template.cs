@@ -14,8 +14,6 @@ public sealed partial class SuccessWindow
     public const string TemplatePath = "ui/Win_SuccessWindow";
     public const float ButtonX = 210f;
 
-    private static readonly ColorF s_ink = ColorF.FromHex("#7A3E1D");
-
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
@@ -26,7 +24,7 @@ public sealed partial class SuccessWindow
             info.closeAnimType = OpenAnimType.Scale;
             info.animTime = 0.3f;
             info.mask = true;
-            info.color = new ColorF(0.08f, 0.04f, 0.02f, 0.7f);
+            info.color = Palette.Veil;
         }, BuildContent);
     }
 
@@ -54,14 +52,14 @@ public sealed partial class SuccessWindow
         var forward = UIBuild.Stretch(back.Node, "img_forward");
         Filled(UIBuild.Image(forward, ColorF.White.WithAlpha(0.2f), "Atlas/UI/room_1", raycast: false));
         var percent = UIBuild.Rect(progress.Node, "txtProgress", UIBuild.Centre, new Vector2(400, 120), new Vector2(0, -260));
-        UIBuild.Text(percent, "0%", 90, s_ink, bold: true);
+        UIBuild.Text(percent, "0%", 90, Palette.Ink, bold: true);
 
         var award = UIBuild.Stretch(panel.Node, "award");
         var glow = UIBuild.Rect(award.Node, "Glow", UIBuild.Centre, new Vector2(620, 620), new Vector2(0, 80));
         UIBuild.Image(glow, ColorF.FromHex("#FFD45A").WithAlpha(0.8f), "Atlas/UI/glow", raycast: false, tintSprite: true);
         var trophy = UIBuild.Rect(award.Node, "Star", UIBuild.Centre, new Vector2(380, 380), new Vector2(0, 80));
         UIBuild.Image(trophy, ColorF.White, "Atlas/UI/icon_star", raycast: false);
-        var awardText = UIBuild.Text(UIBuild.Rect(award.Node, "Text", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, -250)), "", 64, s_ink, bold: true);
+        var awardText = UIBuild.Text(UIBuild.Rect(award.Node, "Text", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, -250)), "", 64, Palette.Ink, bold: true);
         awardText.BestFit = true;
         awardText.MinFontSize = 32;
 
@@ -97,6 +95,6 @@ public sealed partial class SuccessWindow
         var tr = UIBuild.Rect(parent, name, UIBuild.Centre, new Vector2(200, 200), new Vector2(x, 0));
         UIBuild.Image(UIBuild.Rect(tr.Node, "Glow", UIBuild.Centre, new Vector2(220, 220)), ColorF.FromHex("#FFE9A8"), "Atlas/UI/glow", raycast: false, tintSprite: true);
         UIBuild.Image(UIBuild.Rect(tr.Node, "Icon", UIBuild.Centre, new Vector2(140, 140), new Vector2(0, 14)), ColorF.White, "Atlas/UI/" + icon, raycast: false);
-        UIBuild.Text(UIBuild.Rect(tr.Node, "Count", UIBuild.Bottom, new Vector2(160, 70), new Vector2(0, 10)), "+1", 52, s_ink, bold: true);
+        UIBuild.Text(UIBuild.Rect(tr.Node, "Count", UIBuild.Bottom, new Vector2(160, 70), new Vector2(0, 10)), "+1", 52, Palette.Ink, bold: true);
     }
 }
