@@ -19,12 +19,14 @@ internal static class AtlasPanels
         art["panel"] = Panel;
         art["panel_inner"] = PanelInner;
         art["title_ribbon"] = TitleRibbon;
-        art["btn_green"] = () => Button("btn_green", Green, GreenDeep, GreenDark);
+        // Captions on these faces are white: each face is deep enough for 4.5:1 behind the caption,
+        // and the bright highlight stays on the rim above it, so the button still reads glossy.
+        art["btn_green"] = () => Button("btn_green", Hex("#2A9420"), Hex("#1D7416"), GreenDark);
         art["btn_yellow"] = () => Button("btn_yellow", Gold, GoldDeep, GoldRim);
-        art["btn_blue"] = () => Button("btn_blue", Blue, BlueDeep, BlueDark);
-        art["btn_red"] = () => Button("btn_red", Red, RedDeep, RedDark);
-        art["btn_purple"] = () => Button("btn_purple", Purple, PurpleDeep, PurpleDark);
-        art["btn_grey"] = () => Button("btn_grey", Grey, GreyDeep, GreyDark);
+        art["btn_blue"] = () => Button("btn_blue", Hex("#2A7FD4"), Hex("#1B63B4"), BlueDark);
+        art["btn_red"] = () => Button("btn_red", Hex("#D5402F"), Hex("#B82D20"), RedDark);
+        art["btn_purple"] = () => Button("btn_purple", Hex("#8452E0"), Hex("#6A3CC8"), PurpleDark);
+        art["btn_grey"] = () => Button("btn_grey", Hex("#767676"), Hex("#5E5E5E"), Hex("#444444"));
         art["btn_round"] = RoundButton;
         art["progress_bg"] = ProgressBg;
         art["progress_fill"] = ProgressFill;
@@ -95,8 +97,9 @@ internal static class AtlasPanels
         c.Stroke(rightTail, 2.5f, Outline);
         var band = RoundRect(30, 12, 226, 76, 14);
         c.Fill(Offset(band, 0, 4), Shadow);
-        c.FillVertical(band, Red, RedDeep, 12, 76);
-        c.Fill(RoundRect(40, 18, 216, 38, 10), Shine);
+        // Deep enough for the white title on it; a thin highlight keeps the ribbon glossy.
+        c.FillVertical(band, Hex("#D13C2C"), Hex("#B02A1E"), 12, 76);
+        c.Fill(RoundRect(44, 16, 212, 25, 4.5f), Shine);
         c.Stroke(band, 2.5f, Outline);
         return c.ToSprite("title_ribbon", 72, 0, 72, 0);
     }
@@ -109,7 +112,7 @@ internal static class AtlasPanels
         var body = RoundRect(3, 3, 93, 93, 26);
         c.Fill(body, lip);
         c.FillVertical(face, top, bottom, 3, 85);
-        c.Fill(RoundRect(14, 9, 82, 36, 13), Shine);
+        c.Fill(RoundRect(14, 8, 82, 27, 9), Shine);
         c.Stroke(body, 2.5f, Outline.WithAlpha(0.85f));
         return c.ToSprite(name, 32, 32, 32, 36);
     }

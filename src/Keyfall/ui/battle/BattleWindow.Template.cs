@@ -43,7 +43,7 @@ public sealed partial class BattleWindow
         levelText.MinFontSize = 36;
 
         var tip = UIBuild.Rect(content.Node, "TipBG", UIBuild.Top, new Vector2(250, 92), new Vector2(0, -232));
-        UIBuild.Image(tip, s_counter.WithAlpha(0.78f), "Atlas/UI/pill", raycast: false, tintSprite: true);
+        UIBuild.Image(tip, s_counter.WithAlpha(0.92f), "Atlas/UI/pill", raycast: false, tintSprite: true);
         var lockIcon = UIBuild.Rect(tip.Node, "icon", new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(46, 4));
         UIBuild.Image(lockIcon, ColorF.White, "Atlas/UI/icon_lock", raycast: false);
         var num = UIBuild.Rect(tip.Node, "num", UIBuild.Centre, new Vector2(140, 80), new Vector2(32, 0));
@@ -88,9 +88,9 @@ public sealed partial class BattleWindow
         UIBuild.Image(cover, new ColorF(0.18f, 0.12f, 0.1f, 0.6f), "Atlas/UI/btn_grey", raycast: false, tintSprite: true);
         var padlock = UIBuild.Rect(cover.Node, "Lock", UIBuild.Centre, new Vector2(100, 100), new Vector2(0, 20));
         UIBuild.Image(padlock, ColorF.White, "Atlas/UI/icon_lock", raycast: false);
-        var tag = UIBuild.Rect(cover.Node, "Image", UIBuild.Bottom, new Vector2(150, 64), new Vector2(0, 10));
+        var tag = UIBuild.Rect(cover.Node, "Image", UIBuild.Bottom, new Vector2(172, 70), new Vector2(0, 8));
         UIBuild.Image(tag, s_ink.WithAlpha(0.9f), "Atlas/UI/pill", raycast: false, tintSprite: true);
-        UIBuild.Text(UIBuild.Stretch(tag.Node, "Text", 6, 0, 6, 0), "", 42, ColorF.White, bold: true);
+        UIBuild.Text(UIBuild.Stretch(tag.Node, "Text", 6, 0, 6, 0), "", 48, ColorF.White, bold: true);
 
         button.Owner.AddComponent<RewardPlusBtnProxy>();
     }

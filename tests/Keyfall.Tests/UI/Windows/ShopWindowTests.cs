@@ -196,7 +196,7 @@ public sealed class ShopWindowTests
         Assert.Equal("Number of ad tickets: 60", ScreenKit.Text(Shop, TicketLine));
         Assert.Equal(RewardPlusBtnProxy.TicketSprite, hudIcon.Sprite!.Name);
         Assert.Equal(0, LevelMgr.Instance.levelInfo!.ToolUseTimes);
-        Assert.Equal(2, ScreenKit.Sounds(boot.Host, "btn")); // the HUD's shop button and the row's buy button
+        Assert.Equal(3, ScreenKit.Sounds(boot.Host, "btn")); // the HUD's shop button, the row's buy button and the sheet's Buy
         ScreenKit.NoErrors();
     }
 

@@ -44,11 +44,11 @@ public sealed partial class AdWindow
         var name = UIBuild.Rect(card.Node, "Title", UIBuild.Centre, new Vector2(640, 140), new Vector2(0, -210));
         UIBuild.Text(name, "Keyfall", 110, Palette.Ink, bold: true);
 
-        var badge = UIBuild.Rect(content.Node, "Badge", new Vector2(0f, 1f), new Vector2(420, 90), new Vector2(40, -60), new Vector2(0f, 1f));
+        var badge = UIBuild.Rect(content.Node, "Badge", new Vector2(0f, 1f), new Vector2(480, 96), new Vector2(40, -60), new Vector2(0f, 1f));
         UIBuild.Image(badge, new ColorF(1, 1, 1, 0.18f), "Atlas/UI/pill", raycast: false, tintSprite: true);
-        var badgeText = UIBuild.Text(UIBuild.Stretch(badge.Node, "Text", 24, 6, 24, 6), "", 44, ColorF.White, bold: true);
+        var badgeText = UIBuild.Text(UIBuild.Stretch(badge.Node, "Text", 24, 6, 24, 6), "", 50, ColorF.White, bold: true);
         badgeText.BestFit = true;
-        badgeText.MinFontSize = 24;
+        badgeText.MinFontSize = 48;
 
         var timer = UIBuild.Rect(content.Node, "Timer", new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-200, -105));
         UIBuild.Image(timer, new ColorF(1, 1, 1, 0.2f), "Atlas/UI/circle", raycast: false, tintSprite: true);

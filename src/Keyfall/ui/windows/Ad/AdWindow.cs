@@ -1,3 +1,4 @@
+using Keyfall.Audio;
 using System.Globalization;
 using Keyfall.Core;
 using Keyfall.Engine.Scene;
@@ -65,13 +66,20 @@ public sealed partial class AdWindow : BaseWindowWrapper<AdWindow>
     public override void InitMsg()
     {
         btnSkip?.onClick.AddListener(CloseWindow);
-        btnClose?.onClick.AddListener(CloseWindow);
+        btnClose?.onClick.AddListener(OnCloseClick);
     }
 
     public override void ClearMsg()
     {
         btnSkip?.onClick.RemoveListener(CloseWindow);
-        btnClose?.onClick.RemoveListener(CloseWindow);
+        btnClose?.onClick.RemoveListener(OnCloseClick);
+    }
+
+    /// <summary>The close button at the end of the video: a closing button, heard as one.</summary>
+    public void OnCloseClick()
+    {
+        SoundMgr.Instance.PlaySound("close");
+        CloseWindow();
     }
 
     /// <summary>Esc leaves as the shown button does: the cross while the count runs, the close button after.</summary>

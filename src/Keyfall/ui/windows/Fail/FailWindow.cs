@@ -1,3 +1,4 @@
+using Keyfall.Audio;
 using Keyfall.Core;
 using Keyfall.Engine.UI;
 using Keyfall.Level;
@@ -70,6 +71,8 @@ public sealed partial class FailWindow : BaseWindowWrapper<FailWindow>
 
     public void OnBtnAdsClick()
     {
+        // A choosing button like every other; the reward sound follows when the revive is granted.
+        SoundMgr.Instance.PlaySound("btn");
         MyAdManager.Instance.ShowRewardAD(AdType.Relive, () =>
         {
             // The reward comes a frame after the video closed; a level restarted by then is a

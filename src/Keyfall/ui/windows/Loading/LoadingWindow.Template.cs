@@ -58,6 +58,6 @@ public sealed partial class LoadingWindow
         fill.FillKeepsBorders = true;
         fill.FillAmount = 0f;
         var caption = UIBuild.Rect(bar.Node, "Text", new Vector2(0.5f, 0f), new Vector2(720, 80), new Vector2(0, -30), new Vector2(0.5f, 1f));
-        UIBuild.Text(caption, "Loading...", 46, Palette.Ink);
+        UIBuild.Text(caption, "Loading...", 52, Palette.Ink);
     }
 }

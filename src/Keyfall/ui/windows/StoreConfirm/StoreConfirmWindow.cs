@@ -1,3 +1,4 @@
+using Keyfall.Audio;
 using Keyfall.Core;
 using Keyfall.Engine.UI;
 
@@ -70,12 +71,14 @@ public sealed partial class StoreConfirmWindow : BaseWindowWrapper<StoreConfirmW
 
     public void OnBuyClick()
     {
+        SoundMgr.Instance.PlaySound("btn");
         bought = true;
         CloseWindow();
     }
 
     public void OnCancelClick()
     {
+        SoundMgr.Instance.PlaySound("close");
         bought = false;
         CloseWindow();
     }

@@ -23,7 +23,7 @@ public sealed partial class QvMsgTipWindow
     {
         var content = UIBuild.Stretch(root, "Root");
         var bg = UIBuild.Rect(content.Node, "imgBG", UIBuild.Centre, new Vector2(820, 150), new Vector2(0, 260));
-        UIBuild.Image(bg, new ColorF(0.16f, 0.09f, 0.05f, 0.82f), "Atlas/UI/pill", raycast: false, tintSprite: true);
+        UIBuild.Image(bg, new ColorF(0.16f, 0.09f, 0.05f, 0.92f), "Atlas/UI/pill", raycast: false, tintSprite: true);
         var title = UIBuild.Text(UIBuild.Stretch(bg.Node, "txtTitle", 40, 12, 40, 12), "", 56, ColorF.White, bold: true);
         title.BestFit = true;
         title.MinFontSize = 30;

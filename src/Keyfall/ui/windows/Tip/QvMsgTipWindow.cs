@@ -1,3 +1,4 @@
+using Keyfall.Audio;
 using System.Collections;
 using Keyfall.Core;
 using Keyfall.Engine.Animation;
@@ -77,6 +78,7 @@ public sealed partial class QvMsgTipWindow : BaseWindowWrapper<QvMsgTipWindow>
 
     public void OnCloseClick()
     {
+        SoundMgr.Instance.PlaySound("close");
         if (coDelay is null) curTime = closeTime;
     }
 }
