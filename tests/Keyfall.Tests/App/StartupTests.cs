@@ -19,13 +19,8 @@ public sealed class StartupTests
     private static void LogBattleStart() => Send.RegisterMsg(SendType.StartBattle, _ =>
         Log.Info("test: start battle, screen open " + WindowMgr.Instance.openList.Contains(nameof(BattleWindow))));
 
-    /// <summary>Stand-ins for the state windows not built yet, and a popup in another group left open.</summary>
-    private static void RegisterWindows(HeadlessHost host)
-    {
-        MainWindow.Register(host.World.Resources);
-        GameOverWindow.Register(host.World.Resources);
-        PopupWindow.Register(host.World.Resources, group: 3);
-    }
+    /// <summary>A popup in another group, left open to show that a state switch closes every group.</summary>
+    private static void RegisterWindows(HeadlessHost host) => PopupWindow.Register(host.World.Resources, group: 3);
 
     [Fact]
     public void Start_up_loads_the_tables_in_the_loading_state_then_enters_the_battle()
@@ -48,7 +43,7 @@ public sealed class StartupTests
             "RefDataMgr Init Start!!!",
             "LoadTable:<units> end !!! cnt:4",
             "LoadTable:<shop> end !!! cnt:4",
-            "LoadTable:<language> end !!! cnt:46",
+            "LoadTable:<language> end !!! cnt:50",
             "RefDataMgr Init End!!!",
             // The purchase service starts first of the managers.
             "Store: sandbox store connecting, 5 products, answers " + Keyfall.Platform.IAPManager.Mode.ToString().ToLowerInvariant(),
@@ -207,10 +202,10 @@ public sealed class StartupTests
         GameStateMgr.Instance.SwitchState(state);
 
         var expected = new List<string> { "window: close PopupWindow" };
-        if (opened is not null) expected.Add("window: open " + opened);
         if ((int)state == 7) expected.Add("Undefined:7");
         Assert.Equal(expected, Log.Messages().ToList());
         Assert.Equal(opened is null ? Array.Empty<string>() : new[] { opened }, WindowMgr.Instance.openList);
+        if (opened is not null) Assert.True(WindowMgr.Instance.GetWindow(opened)!.hasOpen);
         Assert.False(LoadingWindow.Instance!.hasOpen);
         Assert.Equal(state, GameStateMgr.Instance.curState);
         Assert.Equal(GameState.Loading, GameStateMgr.Instance.preState);

@@ -6,8 +6,8 @@ namespace Keyfall.Tests.Support;
 
 /// <summary>
 /// A real window, opened and closed by the window manager, that writes its opening and closing into
-/// the log so they sit in order among the game's own lines. It stands in for the state windows not
-/// built yet, and for any window a test wants to watch.
+/// the log so they sit in order among the game's own lines. It stands in for any window a test wants
+/// to watch.
 /// </summary>
 public abstract class LoggingWindow<T> : BaseWindowWrapper<T> where T : LoggingWindow<T>, new()
 {
@@ -24,6 +24,4 @@ public abstract class LoggingWindow<T> : BaseWindowWrapper<T> where T : LoggingW
         UIBuild.RegisterWindow<T>(store, i => i.group = group, _ => { });
 }
 
-public sealed class MainWindow : LoggingWindow<MainWindow> { }
-public sealed class GameOverWindow : LoggingWindow<GameOverWindow> { }
 public sealed class PopupWindow : LoggingWindow<PopupWindow> { }

@@ -34,6 +34,9 @@ public static class UITemplates
         IAPWaitWindow.RegisterTemplate(store);
         StoreConfirmWindow.RegisterTemplate(store);
         RateWindow.RegisterTemplate(store);
+        MainWindow.RegisterTemplate(store);
+        PauseWindow.RegisterTemplate(store);
+        GameOverWindow.RegisterTemplate(store);
     }
 
     // A clear, full-window image: it takes the taps that land outside the window's content.

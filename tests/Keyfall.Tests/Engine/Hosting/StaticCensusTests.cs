@@ -68,11 +68,7 @@ public sealed class StaticCensusTests
     /// <summary>Every part of the game that exists today, touched once.</summary>
     private static void Play()
     {
-        using var game = GameBoot.Start(host =>
-        {
-            MainWindow.Register(host.World.Resources);
-            PopupWindow.Register(host.World.Resources, group: 2);
-        });
+        using var game = GameBoot.Start(host => PopupWindow.Register(host.World.Resources, group: 2));
         game.WaitUntil(() => !LoadingWindow.Instance!.Owner.ActiveSelf, "the loading window to fade out");
         var cam = Keyfall.Engine.Rendering.Camera.Main!;
         var target = new SceneObject("Target");
