@@ -34,6 +34,23 @@ public static class UIBuild
         }));
     }
 
+    /// <summary>
+    /// A dialog: a modal window that scales in and out over a dimming veil, the look every
+    /// pop-up over the field shares. <paramref name="veilAlpha"/> lets a busier screen behind
+    /// a window be dimmed more or less.
+    /// </summary>
+    public static void RegisterDialog<T>(ResourceStore store, float animTime, Action<Node> build, float veilAlpha = -1f)
+        where T : BaseWindow, new() =>
+        RegisterWindow<T>(store, info =>
+        {
+            info.windowType = WindowType.Modal;
+            info.openAnimType = OpenAnimType.Scale;
+            info.closeAnimType = OpenAnimType.Scale;
+            info.animTime = animTime;
+            info.mask = true;
+            info.color = veilAlpha < 0 ? Palette.Veil : Palette.Veil.WithAlpha(veilAlpha);
+        }, build);
+
     public static UIRect Rect(Node parent, string name, Vector2 anchor, Vector2 size, Vector2 pos = default, Vector2? pivot = null) =>
         new SceneObject(name, parent).AddComponent<UIRect>().Place(anchor, size, pos, pivot);
 

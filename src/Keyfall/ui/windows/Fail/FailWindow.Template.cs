@@ -15,15 +15,7 @@ public sealed partial class FailWindow
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
-        UIBuild.RegisterWindow<FailWindow>(store, info =>
-        {
-            info.windowType = WindowType.Modal;
-            info.openAnimType = OpenAnimType.Scale;
-            info.closeAnimType = OpenAnimType.Scale;
-            info.animTime = 0.3f;
-            info.mask = true;
-            info.color = Palette.Veil;
-        }, BuildContent);
+        UIBuild.RegisterDialog<FailWindow>(store, 0.3f, BuildContent);
     }
 
     private static void BuildContent(Node root)

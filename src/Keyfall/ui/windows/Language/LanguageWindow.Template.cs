@@ -21,15 +21,7 @@ public sealed partial class LanguageWindow
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
-        UIBuild.RegisterWindow<LanguageWindow>(store, info =>
-        {
-            info.windowType = WindowType.Modal;
-            info.openAnimType = OpenAnimType.Scale;
-            info.closeAnimType = OpenAnimType.Scale;
-            info.animTime = 0.25f;
-            info.mask = true;
-            info.color = new ColorF(0.08f, 0.04f, 0.02f, 0.45f);
-        }, BuildContent);
+        UIBuild.RegisterDialog<LanguageWindow>(store, 0.25f, BuildContent, veilAlpha: 0.45f);
     }
 
     private static void BuildContent(Node root)

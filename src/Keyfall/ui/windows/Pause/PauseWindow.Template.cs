@@ -13,15 +13,7 @@ public sealed partial class PauseWindow
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
-        UIBuild.RegisterWindow<PauseWindow>(store, info =>
-        {
-            info.windowType = WindowType.Modal;
-            info.openAnimType = OpenAnimType.Scale;
-            info.closeAnimType = OpenAnimType.Scale;
-            info.animTime = 0.25f;
-            info.mask = true;
-            info.color = Palette.Veil;
-        }, BuildContent);
+        UIBuild.RegisterDialog<PauseWindow>(store, 0.25f, BuildContent);
     }
 
     private static void BuildContent(Node root) => MinorCard.Build(root, "Paused", "Atlas/UI/icon_star", Palette.Gold);

@@ -15,15 +15,7 @@ public sealed partial class RateWindow
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
-        UIBuild.RegisterWindow<RateWindow>(store, info =>
-        {
-            info.windowType = WindowType.Modal;
-            info.openAnimType = OpenAnimType.Scale;
-            info.closeAnimType = OpenAnimType.Scale;
-            info.animTime = 0.25f;
-            info.mask = true;
-            info.color = Palette.Veil;
-        }, BuildContent);
+        UIBuild.RegisterDialog<RateWindow>(store, 0.25f, BuildContent);
     }
 
     private static void BuildContent(Node root)

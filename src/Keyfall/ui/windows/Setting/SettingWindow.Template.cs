@@ -18,15 +18,7 @@ public sealed partial class SettingWindow
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
-        UIBuild.RegisterWindow<SettingWindow>(store, info =>
-        {
-            info.windowType = WindowType.Modal;
-            info.openAnimType = OpenAnimType.Scale;
-            info.closeAnimType = OpenAnimType.Scale;
-            info.animTime = 0.25f;
-            info.mask = true;
-            info.color = new ColorF(0.08f, 0.04f, 0.02f, 0.6f);
-        }, BuildContent);
+        UIBuild.RegisterDialog<SettingWindow>(store, 0.25f, BuildContent, veilAlpha: 0.6f);
     }
 
     private static void BuildContent(Node root)

@@ -25,15 +25,7 @@ public sealed partial class ShopWindow
         if (!store.Contains("Prefab/ui/" + TicketItemName))
             store.Register("Prefab/ui/" + TicketItemName, new ObjectTemplate(TicketItemName, BuildTicketItem));
         if (store.Contains(TemplatePath)) return;
-        UIBuild.RegisterWindow<ShopWindow>(store, info =>
-        {
-            info.windowType = WindowType.Modal;
-            info.openAnimType = OpenAnimType.Scale;
-            info.closeAnimType = OpenAnimType.Scale;
-            info.animTime = 0.25f;
-            info.mask = true;
-            info.color = Palette.Veil.WithAlpha(0.75f);
-        }, BuildContent);
+        UIBuild.RegisterDialog<ShopWindow>(store, 0.25f, BuildContent, veilAlpha: 0.75f);
     }
 
     private static void BuildContent(Node root)

@@ -17,15 +17,7 @@ public sealed partial class SuccessWindow
     internal static void RegisterTemplate(ResourceStore store)
     {
         if (store.Contains(TemplatePath)) return;
-        UIBuild.RegisterWindow<SuccessWindow>(store, info =>
-        {
-            info.windowType = WindowType.Modal;
-            info.openAnimType = OpenAnimType.Scale;
-            info.closeAnimType = OpenAnimType.Scale;
-            info.animTime = 0.3f;
-            info.mask = true;
-            info.color = Palette.Veil;
-        }, BuildContent);
+        UIBuild.RegisterDialog<SuccessWindow>(store, 0.3f, BuildContent);
     }
 
     private static void BuildContent(Node root)
