@@ -1,4 +1,3 @@
-using System.Text;
 using Keyfall.App;
 using Keyfall.Engine.Logging;
 using Keyfall.Field;
@@ -200,10 +199,10 @@ public sealed class ReplayTests
         {
             case "record":
                 int r = lines.FindIndex(l => l.StartsWith("record ", StringComparison.Ordinal));
-                var json = new System.Text.RegularExpressions.Regex("(\"lockState\":\\s*)0").Replace(
-                    Encoding.UTF8.GetString(Convert.FromBase64String(lines[r][7..])), "${1}1", 1);
-                Assert.NotEqual(lines[r][7..], Convert.ToBase64String(Encoding.UTF8.GetBytes(json)));
-                lines[r] = "record " + Convert.ToBase64String(Encoding.UTF8.GetBytes(json));
+                string stored = ReplayFile.UnpackRecord(lines[r][7..])!;
+                var json = new System.Text.RegularExpressions.Regex("(\"lockState\":\\s*)0").Replace(stored, "${1}1", 1);
+                Assert.NotEqual(stored, json);
+                lines[r] = "record " + ReplayFile.PackRecord(json);
                 break;
             case "tap":
                 int t = lines.FindIndex(l => l.StartsWith("tap 40 ", StringComparison.Ordinal));

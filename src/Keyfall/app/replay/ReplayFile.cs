@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using Keyfall.Level;
@@ -77,7 +78,7 @@ public sealed class ReplayFile
         Line("ads " + Escape(Ads));
         Line("since-interstitial " + (SinceInterstitial is { } s ? s.ToString("R", CultureInfo.InvariantCulture) : "none"));
         Line("record-sha256 " + Hash(Record));
-        Line("record " + Convert.ToBase64String(Encoding.UTF8.GetBytes(Record)));
+        Line("record " + PackRecord(Record));
         foreach (var v in Store) Line($"store {v.Kind} {Escape(v.Key)} {Escape(v.Value)}");
         foreach (var t in Taps) Line(Inv($"tap {t.Frame} {(t.Target == ReplayTarget.Box ? "box" : "control")} ") + Escape(t.Id));
         if (End is { } e)
@@ -119,7 +120,7 @@ public sealed class ReplayFile
         foreach (var line in lines)
         {
             if (line.StartsWith("record-sha256 ", StringComparison.Ordinal)) recordHash = line[14..];
-            else if (line.StartsWith("record ", StringComparison.Ordinal)) record = DecodeRecord(line[7..]);
+            else if (line.StartsWith("record ", StringComparison.Ordinal)) record = UnpackRecord(line[7..]);
         }
         if (record is null || recordHash is null)
         {
@@ -224,11 +225,29 @@ public sealed class ReplayFile
         };
     }
 
-    private static string? DecodeRecord(string base64)
+    /// <summary>
+    /// The record as one line: its UTF-8 bytes compressed and in base64. A stored record is
+    /// indented JSON of tens of kilobytes on later levels; compressed it is a few.
+    /// </summary>
+    public static string PackRecord(string record)
     {
-        try { return new UTF8Encoding(false, true).GetString(Convert.FromBase64String(base64)); }
-        catch (FormatException) { return null; }
-        catch (ArgumentException) { return null; }
+        using var packed = new MemoryStream();
+        using (var gz = new GZipStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            gz.Write(Encoding.UTF8.GetBytes(record));
+        return Convert.ToBase64String(packed.ToArray());
+    }
+
+    /// <summary>The record a <see cref="PackRecord"/> line holds, or null when the line is damaged.</summary>
+    public static string? UnpackRecord(string line)
+    {
+        try
+        {
+            using var gz = new GZipStream(new MemoryStream(Convert.FromBase64String(line)), CompressionMode.Decompress);
+            using var bytes = new MemoryStream();
+            gz.CopyTo(bytes);
+            return new UTF8Encoding(false, true).GetString(bytes.ToArray());
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidDataException or ArgumentException) { return null; }
     }
 
     // Keys, values and paths may hold blanks or any character; escaped they stay on one line as one word.
