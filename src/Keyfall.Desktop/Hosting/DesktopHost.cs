@@ -106,6 +106,8 @@ internal sealed class DesktopHost
         // refresh from the last step. A press or release that comes between two steps waits in
         // the latch for the next one.
         int steps = _clock.Advance(Window.FrameTime);
+        // The first refresh always runs a step, so nothing is drawn before the game has begun.
+        if (Steps == 0 && steps == 0) steps = 1;
         for (int i = 0; i < steps; i++) World.Simulate(FixedStepClock.Step);
         Steps += steps;
         World.Draw();

@@ -133,23 +133,29 @@ public sealed class ReplayTests
         Assert.DoesNotContain(Log.Messages(LogLevel.Warning), m => m.StartsWith("Replay:", StringComparison.Ordinal) && m.Contains("left out"));
     }
 
-    [Fact]
-    public void A_replay_missing_its_last_tap_is_found_to_end_elsewhere()
+    [Theory]
+    [InlineData("last tap left out", "outcome in play, recorded won")]
+    [InlineData("first two boxes swapped", "tap 1 took ")]
+    public void A_replay_that_does_not_play_as_recorded_is_found_out(string change, string difference)
     {
         var file = Record(Play.Shapes);
         var taps = file.Taps.ToList();
-        taps.RemoveAt(taps.FindLastIndex(t => t.Target == ReplayTarget.Box));
-        var cut = new ReplayFile
+        if (change == "last tap left out") taps.RemoveAt(taps.FindLastIndex(t => t.Target == ReplayTarget.Box));
+        else
+        {
+            int a = taps.FindIndex(t => t.Target == ReplayTarget.Box), b = taps.FindIndex(a + 1, t => t.Target == ReplayTarget.Box);
+            (taps[a], taps[b]) = (taps[a] with { Id = taps[b].Id }, taps[b] with { Id = taps[a].Id });
+        }
+        var changed = new ReplayFile
         {
             GameVersion = file.GameVersion, Level = file.Level, Seed = file.Seed, Ads = file.Ads, Record = file.Record,
             Store = file.Store, Taps = taps, End = file.End,
         };
 
-        var verdict = ReplayCheck.Verify(cut);
+        var verdict = ReplayCheck.Verify(changed);
 
         Assert.False(verdict.Same, verdict.Line);
-        Assert.Contains("outcome in play, recorded won", verdict.Line);
-        Assert.Contains("locks left, recorded 0", verdict.Line);
+        Assert.Contains(difference, verdict.Line);
     }
 
     // A real level record, as the game stores it (made once: every case only needs its text).

@@ -162,10 +162,29 @@ public sealed class ReplayPlayer : Component, IPointerScript
         if (Finished || _recorder is null || File.End is not { } end || _recorder.Frame < end.Frame) return;
         Reached = ReplayField.Capture(_recorder.Frame);
         Differences = end.Differences(Reached);
+        if (TapsTakenElsewhere() is { } tapProblem) Differences.Add(tapProblem);
         Finished = true;
         Log.Info(Differences.Count == 0
             ? $"Replay: level {File.Level} reached the recorded end at frame {end.Frame}: {end.Outcome}, the same locks and slots"
             : $"Replay: level {File.Level} differs from the recording at frame {end.Frame}: {string.Join("; ", Differences)}");
+    }
+
+    /// <summary>
+    /// The game noted the taps of this playback as it notes a player's; they must be the file's,
+    /// tap for tap, or a press landed on another box or button than the recorded one.
+    /// </summary>
+    private string? TapsTakenElsewhere()
+    {
+        var again = _recorder?.Current?.Taps ?? new List<ReplayTap>();
+        var want = File.Taps;
+        for (int i = 0; i < Math.Max(again.Count, want.Count); i++)
+        {
+            if (i < again.Count && i < want.Count && again[i] == want[i]) continue;
+            string got = i < again.Count ? $"{again[i].Id} at frame {again[i].Frame}" : "nothing";
+            string wanted = i < want.Count ? $"{want[i].Id} at frame {want[i].Frame}" : "nothing";
+            return $"tap {i + 1} took {got}, recorded {wanted}";
+        }
+        return null;
     }
 
     protected override void OnDestroy()
