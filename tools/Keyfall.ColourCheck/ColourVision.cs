@@ -19,8 +19,8 @@ public static class ColourVision
     /// Below this CIEDE2000 difference two colours are hard to tell apart in play. A difference of
     /// about 1 is just visible with two large patches side by side; a piece here is a few dozen
     /// pixels across, shaded, seen among dozens of others, and has to be named at a glance, not
-    /// compared. The shading of one colour already spans more than this between a crate's front
-    /// and top, so a smaller step would read as light, not as another colour.
+    /// compared. The shading of one colour between a crate's front and top already spans 5 to 25,
+    /// so a smaller step would read as light, not as another colour.
     /// </summary>
     public const double HardToTell = 10.0;
 

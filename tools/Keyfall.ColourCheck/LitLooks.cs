@@ -66,34 +66,54 @@ public static class LitLooks
     /// <summary>One pair of colours, its smallest CIEDE2000 difference for one vision over every room and face, and where it was.</summary>
     public readonly record struct PairDistance(string A, string B, Vision Vision, double DeltaE, int Room, Face Face);
 
-    /// <summary>The nine colours and the room's fixed looks a colour must stay apart from, by name.</summary>
+    /// <summary>The nine colours by name.</summary>
     public static IReadOnlyList<(string Name, ColorF Color)> Pieces() =>
         Playable.Select(c => (c.ToString(), ColorLooks.Of(c))).ToList();
 
-    public static IReadOnlyList<(string Name, ColorF Color)> Surroundings() => new[]
+    /// <summary>The nine colours from nine "#RRGGBB" shades in the colours' order, to try shades before writing them into ColorLooks.</summary>
+    public static IReadOnlyList<(string Name, ColorF Color)> Pieces(string shades)
     {
-        ("wood", ColorLooks.Wood),
-        ("floor", RoomPalettes.Warm.Floor),
-        ("wall", RoomPalettes.Warm.Wall),
-    };
+        var hex = shades.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (hex.Length != Playable.Length)
+            throw new ArgumentException($"{Playable.Length} shades are needed (Green, Pink, Purple, LightBlue, Brown, Red, Teal, Blue, Yellow), not {hex.Length}");
+        return Playable.Select((c, i) => (c.ToString(), ColorF.FromHex(hex[i]))).ToList();
+    }
+
+    /// <summary>What a piece stands against in a room: the planks' wood and that room's own floor and wall.</summary>
+    public static IReadOnlyList<(string Name, ColorF Color)> Surroundings(int room)
+    {
+        var palette = RoomPalettes.Rooms[room % RoomPalettes.Rooms.Count];
+        return new[] { ("wood", ColorLooks.Wood), ("floor", palette.Floor), ("wall", palette.Wall) };
+    }
+
+    public static readonly string[] SurroundingNames = { "wood", "floor", "wall" };
 
     /// <summary>
     /// For each vision, every pair of the nine colours (and, with <paramref name="withSurroundings"/>,
-    /// each colour against the wood, floor and wall) at its closest over every room and face,
+    /// each colour against the wood and the room's floor and wall) at its closest over every room and face,
     /// closest first. Two pieces are compared on the same kind of face in the same room: that is
     /// how they stand side by side on a plank or in the pile.
     /// </summary>
-    public static List<PairDistance> Closest(IReadOnlyList<RoomLight> rooms, Vision vision, bool withSurroundings = false)
+    public static List<PairDistance> Closest(IReadOnlyList<RoomLight> rooms, Vision vision, bool withSurroundings = false,
+        IReadOnlyList<(string Name, ColorF Color)>? pieces = null)
     {
-        var pieces = Pieces();
-        var pairs = new List<(string, ColorF, string, ColorF)>();
+        pieces ??= Pieces();
+        // Each side of a pair as its colour in a given room: a piece's is the same everywhere, a
+        // room's floor and wall are its own.
+        var pairs = new List<(string, Func<int, ColorF>, string, Func<int, ColorF>)>();
         for (int i = 0; i < pieces.Count; i++)
             for (int j = i + 1; j < pieces.Count; j++)
-                pairs.Add((pieces[i].Name, pieces[i].Color, pieces[j].Name, pieces[j].Color));
+            {
+                var (a, b) = (pieces[i].Color, pieces[j].Color);
+                pairs.Add((pieces[i].Name, _ => a, pieces[j].Name, _ => b));
+            }
         if (withSurroundings)
-            foreach (var p in pieces)
-                foreach (var s in Surroundings())
-                    pairs.Add((p.Name, p.Color, s.Name, s.Color));
+            foreach (var (name, colour) in pieces)
+                for (int k = 0; k < SurroundingNames.Length; k++)
+                {
+                    int which = k;
+                    pairs.Add((name, _ => colour, SurroundingNames[k], room => Surroundings(room)[which].Color));
+                }
 
         var result = new List<PairDistance>();
         foreach (var (an, ac, bn, bc) in pairs)
@@ -102,7 +122,7 @@ public static class LitLooks
             foreach (var room in rooms)
                 foreach (var face in Enum.GetValues<Face>())
                 {
-                    double d = ColourVision.DeltaE00(vision, Lit(ac, room, face), Lit(bc, room, face));
+                    double d = ColourVision.DeltaE00(vision, Lit(ac(room.Room), room, face), Lit(bc(room.Room), room, face));
                     if (d < best.DeltaE) best = best with { DeltaE = d, Room = room.Room, Face = face };
                 }
             result.Add(best);

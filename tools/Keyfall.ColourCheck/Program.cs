@@ -10,8 +10,13 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 switch (args.FirstOrDefault())
 {
-    case "report":
-        Console.Write(Report.Markdown(LitLooks.RoomLights()));
+    case "report" when args.Length <= 2:
+        Console.Write(Report.Markdown(LitLooks.RoomLights(), args.Length == 2 ? LitLooks.Pieces(args[1]) : LitLooks.Pieces()));
+        return 0;
+    case "swatches" when args.Length >= 2:
+        var palettes = args.Length == 2 ? new[] { LitLooks.Pieces() } : args.Skip(2).Select(p => p == "current" ? LitLooks.Pieces() : LitLooks.Pieces(p)).ToArray();
+        Png.Write(args[1], Swatches.Build(LitLooks.RoomLights()[0], palettes));
+        Console.WriteLine($"Wrote {args[1]}: {palettes.Length} palette(s), a row per vision");
         return 0;
     case "simulate" when args.Length >= 3:
         var rows = args.Skip(2).Select(Png.Read).ToList();
@@ -20,8 +25,12 @@ switch (args.FirstOrDefault())
         return 0;
     default:
         Console.Error.WriteLine("""
-            usage: Keyfall.ColourCheck report
-                     the closest pairs of the nine colours, lit in every room, for each vision (Markdown)
+            usage: Keyfall.ColourCheck report [<nine #RRGGBB shades, comma-separated>]
+                     the closest pairs of the nine colours (ColorLooks', or the shades given), lit in
+                     every room, for each vision (Markdown)
+                   Keyfall.ColourCheck swatches <out.png> [current | <nine shades>] ...
+                     the nine colours lit in the first room, a top face over a front face, one row per
+                     vision, one block of rows per palette
                    Keyfall.ColourCheck simulate <out.png> <screenshot.png> [<screenshot.png> ...]
                      one row per screenshot: as drawn, then as seen with protanopia, deuteranopia, tritanopia (half size)
             """);
@@ -31,7 +40,7 @@ switch (args.FirstOrDefault())
 /// <summary>The check's findings as Markdown tables, for the docs page.</summary>
 internal static class Report
 {
-    public static string Markdown(IReadOnlyList<RoomLight> rooms)
+    public static string Markdown(IReadOnlyList<RoomLight> rooms, IReadOnlyList<(string Name, Keyfall.Engine.Mathx.ColorF Color)> pieces)
     {
         var sb = new StringBuilder();
         sb.AppendLine($"Threshold: ΔE00 < {ColourVision.HardToTell:0} is hard to tell apart.");
@@ -40,7 +49,7 @@ internal static class Report
         sb.AppendLine("|---|---|---|");
         foreach (var vision in ColourVision.All)
         {
-            var closest = LitLooks.Closest(rooms, vision);
+            var closest = LitLooks.Closest(rooms, vision, pieces: pieces);
             string worst = string.Join(", ", closest.Take(4).Select(Describe));
             string below = string.Join(", ", closest.Where(p => p.DeltaE < ColourVision.HardToTell).Select(p => $"{p.A}/{p.B}"));
             sb.AppendLine($"| {vision} | {worst} | {(below.Length == 0 ? "none" : below)} |");
@@ -50,8 +59,8 @@ internal static class Report
         sb.AppendLine("|---|---|");
         foreach (var vision in ColourVision.All)
         {
-            var against = LitLooks.Closest(rooms, vision, withSurroundings: true)
-                .Where(p => LitLooks.Surroundings().Any(s => s.Name == p.B)).Take(3);
+            var against = LitLooks.Closest(rooms, vision, withSurroundings: true, pieces: pieces)
+                .Where(p => LitLooks.SurroundingNames.Contains(p.B)).Take(3);
             sb.AppendLine($"| {vision} | {string.Join(", ", against.Select(Describe))} |");
         }
         return sb.ToString();
@@ -100,5 +109,44 @@ internal static class Strip
                     }
         }
         return strip;
+    }
+}
+
+/// <summary>The nine colours as patches, for the eye: the measure's numbers are only as good as what they look like.</summary>
+internal static class Swatches
+{
+    private const int Cell = 44, Gap = 4, BlockGap = 14;
+
+    public static RgbImage Build(RoomLight room, IReadOnlyList<IReadOnlyList<(string Name, Keyfall.Engine.Mathx.ColorF Color)>> palettes)
+    {
+        var visions = ColourVision.All;
+        int width = 9 * Cell + 8 * Gap;
+        int blockHeight = visions.Length * Cell + (visions.Length - 1) * Gap;
+        var image = new RgbImage(width, palettes.Count * blockHeight + (palettes.Count - 1) * BlockGap);
+        Array.Fill(image.Pixels, (byte)255);
+        for (int p = 0; p < palettes.Count; p++)
+            for (int v = 0; v < visions.Length; v++)
+                for (int c = 0; c < palettes[p].Count; c++)
+                {
+                    int x0 = c * (Cell + Gap), y0 = p * (blockHeight + BlockGap) + v * (Cell + Gap);
+                    var top = Seen(palettes[p][c].Color, Face.Top);
+                    var front = Seen(palettes[p][c].Color, Face.Front);
+                    for (int y = 0; y < Cell; y++)
+                        for (int x = 0; x < Cell; x++)
+                        {
+                            var (r, g, b) = y < Cell / 2 ? top : front;
+                            int at = image.Index(x0 + x, y0 + y);
+                            image.Pixels[at] = (byte)Math.Round(r * 255);
+                            image.Pixels[at + 1] = (byte)Math.Round(g * 255);
+                            image.Pixels[at + 2] = (byte)Math.Round(b * 255);
+                        }
+
+                    (double, double, double) Seen(Keyfall.Engine.Mathx.ColorF colour, Face face)
+                    {
+                        var lit = LitLooks.Lit(colour, room, face);
+                        return ColourVision.Simulate(visions[v], lit.R, lit.G, lit.B);
+                    }
+                }
+        return image;
     }
 }

@@ -19,14 +19,14 @@ public static class ColorLooks
     // Teal deep and Green bright, Brown dark next to Red.
     private static readonly ColorF[] s_colors =
     {
-        ColorF.FromHex("#14C07A"), // Green: a touch of blue keeps it off Yellow and Red for red-green losses
-        ColorF.FromHex("#FF7BC6"), // Pink
-        ColorF.FromHex("#9360FE"), // Purple
-        ColorF.FromHex("#91D3FF"), // LightBlue: pale, so it stays apart from Teal where the sun bleaches the tops
-        ColorF.FromHex("#7B3E10"), // Brown: dark enough to stand apart from the planks' wood
-        ColorF.FromHex("#EC3E38"), // Red
-        ColorF.FromHex("#2F9583"), // Teal: deep, below Green and LightBlue for a blue-yellow loss
-        ColorF.FromHex("#0249CB"), // Blue: deep, below Purple, which red-green losses see as the same blue
+        ColorF.FromHex("#06B97B"), // Green: a touch of blue keeps it off Yellow and Red for red-green losses
+        ColorF.FromHex("#FF79C3"), // Pink
+        ColorF.FromHex("#905DFF"), // Purple
+        ColorF.FromHex("#95C3FD"), // LightBlue: pale, so it stays apart from Teal where the sun bleaches the tops
+        ColorF.FromHex("#7A3E10"), // Brown: dark enough to stand apart from the planks' wood
+        ColorF.FromHex("#EB4037"), // Red
+        ColorF.FromHex("#238B7B"), // Teal: deep, below Green and LightBlue for a blue-yellow loss
+        ColorF.FromHex("#0043C4"), // Blue: deep, below Purple, which red-green losses see as the same blue
         ColorF.FromHex("#FFD21F"), // Yellow
     };
 

@@ -31,7 +31,7 @@ public sealed class ColourVisionTests
     public void The_colours_stay_apart_from_the_wood_and_the_warm_room()
     {
         var onWood = LitLooks.Closest(s_rooms.Value, Vision.Normal, withSurroundings: true)
-            .Where(p => LitLooks.Surroundings().Any(s => s.Name == p.B) && p.DeltaE < ColourVision.HardToTell).ToList();
+            .Where(p => LitLooks.SurroundingNames.Contains(p.B) && p.DeltaE < ColourVision.HardToTell).ToList();
         Assert.True(onWood.Count == 0, string.Join("; ", onWood.Select(p => $"{p.A} on the {p.B}: ΔE00 {p.DeltaE:0.0}")));
     }
 
