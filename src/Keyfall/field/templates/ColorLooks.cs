@@ -15,7 +15,7 @@ public static class ColorLooks
     // room, on front and top faces) for normal vision and for protanopia, deuteranopia and
     // tritanopia; tools/Keyfall.ColourCheck measures it and ColourVisionTests holds it. Under
     // red-green losses the colours fall onto a blue-to-yellow line, so the pairs that share a
-    // place on it are told apart by lightness: Blue is deep and Purple light, LightBlue pale,
+    // place on it are told apart by lightness: Blue is deep and Purple lighter, LightBlue pale,
     // Teal deep and Green bright, Brown dark next to Red.
     private static readonly ColorF[] s_colors =
     {
