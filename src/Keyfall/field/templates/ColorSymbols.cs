@@ -79,13 +79,14 @@ public static class ColorSymbols
     public static SymbolShape? Of(ColorType color) =>
         color is > ColorType.None and <= ColorType.Yellow ? s_shapes[(int)color - 1] : null;
 
-    // Like the mesh library they live in, the handles are the same for every game and stay.
-    private static readonly MeshHandle[] s_meshes = Enum.GetValues<SymbolShape>()
-        .Select(shape => MeshBuild.Merged("Field/Symbol/" + shape, m => m.Extrude(Outline(shape), 1f, Matrix4x4.Identity, smoothDegrees: 30f)))
-        .ToArray();
+    private static readonly string[] s_meshNames = Enum.GetNames<SymbolShape>().Select(n => "Field/Symbol/" + n).ToArray();
 
     /// <summary>The mesh of a shape: its outline 1 across, made into a slab 1 thick along z and centred; a mark sizes it.</summary>
-    public static MeshHandle Mesh(SymbolShape shape) => s_meshes[(int)shape];
+    public static MeshHandle Mesh(SymbolShape shape)
+    {
+        string name = s_meshNames[(int)shape];
+        return MeshLibrary.Find(name) ?? MeshBuild.Merged(name, m => m.Extrude(Outline(shape), 1f, Matrix4x4.Identity, smoothDegrees: 30f));
+    }
 
     /// <summary>The ink that stands out more on <paramref name="background"/>: the one with the higher contrast ratio.</summary>
     public static ColorF InkOn(ColorF background) =>
