@@ -22,6 +22,7 @@ internal static class VisualScenes
             ["animation"] = AnimationScene.Build,
             ["ui-layout"] = UILayoutScene.Build,
             ["dense-field"] = DenseFieldScene.Build,
+            ["dense-field-symbols"] = DenseFieldScene.BuildWithSymbols,
             ["settings"] = GameWindowScene.Settings,
             ["languages"] = GameWindowScene.Languages,
         };

@@ -23,8 +23,8 @@ public enum SymbolShape
 
 /// <summary>
 /// Each playable colour's symbol, drawn on its locks, its crates and the keys they carry while
-/// the player has "Colour symbols" on. A symbol is a thin slab extruded from its outline, one
-/// mesh per shape, in a light or a dark ink (whichever stands out more on the piece it lies on),
+/// the player has "Colour symbols" on. A symbol is its outline's face standing a hair proud of
+/// the piece (the front of a thin slab), one mesh per shape, in a light or a dark ink (whichever stands out more on the piece it lies on),
 /// so every symbol of one shape and ink on the field is one instanced draw: at most a couple of
 /// dozen draws more, however many pieces there are.
 /// </summary>
@@ -81,11 +81,14 @@ public static class ColorSymbols
 
     private static readonly string[] s_meshNames = Enum.GetNames<SymbolShape>().Select(n => "Field/Symbol/" + n).ToArray();
 
-    /// <summary>The mesh of a shape: its outline 1 across, made into a slab 1 thick along z and centred; a mark sizes it.</summary>
+    /// <summary>The mesh of a shape: its outline 1 across, the front (−z) face of a slab 1 thick along z and centred; a mark sizes it.</summary>
     public static MeshHandle Mesh(SymbolShape shape)
     {
         string name = s_meshNames[(int)shape];
-        return MeshLibrary.Find(name) ?? MeshBuild.Merged(name, m => m.Extrude(Outline(shape), 1f, Matrix4x4.Identity, smoothDegrees: 30f));
+        // Only the slab's front face is made: at a few dozen pixels its sides would show as a
+        // pixel's edge at most, and a flat face costs a fifth of the triangles, which llvmpipe
+        // and small phones pay for on every one of several hundred pieces.
+        return MeshLibrary.Find(name) ?? MeshBuild.Merged(name, m => m.Face(Outline(shape), Matrix4x4.CreateTranslation(0f, 0f, -0.5f)));
     }
 
     /// <summary>The ink that stands out more on <paramref name="background"/>: the one with the higher contrast ratio.</summary>
