@@ -25,6 +25,7 @@ internal static class VisualScenes
             ["dense-field-symbols"] = DenseFieldScene.BuildWithSymbols,
             ["settings"] = GameWindowScene.Settings,
             ["languages"] = GameWindowScene.Languages,
+            ["symbols"] = GameWindowScene.Symbols,
         };
 
     public static string Names => string.Join(", ", All.Keys);
