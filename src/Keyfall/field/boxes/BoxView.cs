@@ -135,6 +135,7 @@ public sealed class BoxView : Component
         var material = GetColorMaterial(canUnlock);
         if (material is null) return;
         foreach (var r in boxRender) r.SharedMaterial = material;
+        foreach (var mark in symbols) mark.SetGround(material.Color);
     }
 
     public Material? GetColorMaterial(bool isUnlock)

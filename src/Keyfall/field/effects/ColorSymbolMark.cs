@@ -1,3 +1,4 @@
+using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Level;
@@ -15,6 +16,7 @@ public sealed class ColorSymbolMark : Component
     private MeshRenderer? _renderer;
     private MeshRenderer? _backing;
     private bool _onGold;
+    private ColorF? _ground;
 
     /// <summary>The colour shown; <see cref="ColorType.None"/> until the piece is given one.</summary>
     public ColorType Colour { get; private set; }
@@ -29,10 +31,29 @@ public sealed class ColorSymbolMark : Component
         _backing = backing;
     }
 
-    /// <summary>Shows the symbol of <paramref name="colorID"/> (a <see cref="ColorType"/> number); any other id shows none.</summary>
+    /// <summary>The material the symbol is drawn in now, its ink chosen for the piece's look.</summary>
+    public Material? Ink => _renderer?.SharedMaterial;
+
+    /// <summary>
+    /// Shows the symbol of <paramref name="colorID"/> (a <see cref="ColorType"/> number); any other
+    /// id shows none. Its ink suits the colour's own look until the view says the piece looks
+    /// otherwise (<see cref="SetGround"/>).
+    /// </summary>
     public void SetColour(int colorID)
     {
         Colour = ColorSymbols.Of((ColorType)colorID) is null ? ColorType.None : (ColorType)colorID;
+        _ground = null;
+        Apply();
+    }
+
+    /// <summary>
+    /// The piece now looks <paramref name="ground"/> (a lock greyed while it cannot take a key, a
+    /// crate darkened while covered): the symbol takes the ink that stands out more on that.
+    /// </summary>
+    public void SetGround(ColorF ground)
+    {
+        if (_ground == ground) return;
+        _ground = ground;
         Apply();
     }
 
@@ -46,7 +67,7 @@ public sealed class ColorSymbolMark : Component
             return;
         }
         _renderer.Mesh = ColorSymbols.Mesh(shape);
-        var ground = _onGold ? ColorLooks.Gold : ColorLooks.Of(Colour);
+        var ground = _ground ?? (_onGold ? ColorLooks.Gold : ColorLooks.Of(Colour));
         _renderer.SharedMaterial = ColorSymbols.Ink(ColorSymbols.InkOn(ground));
         _renderer.Enabled = ColorSymbols.Shown;
         if (_backing is not null) _backing.Enabled = ColorSymbols.Shown;

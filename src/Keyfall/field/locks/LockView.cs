@@ -336,5 +336,6 @@ public sealed class LockView : Component
         if (k < 0 || k >= list.Count) return;
         var m = list[k];
         foreach (var r in lockRender) r.SharedMaterial = m;
+        symbol?.SetGround(m.Color);
     }
 }

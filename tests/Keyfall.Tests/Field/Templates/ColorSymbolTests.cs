@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keyfall.Audio;
 using Keyfall.Core;
+using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Scene;
 using Keyfall.Field;
@@ -48,25 +49,30 @@ public sealed class ColorSymbolTests
     private static ColorSymbolMark Mark(Node piece, string path) =>
         piece.Find(path)?.Owner.GetComponent<ColorSymbolMark>() ?? throw new InvalidOperationException($"{piece.Owner.Name} has no symbol at {path}");
 
-    /// <summary>Every symbol a player would see now, by its piece: (what, colour, mark).</summary>
-    private static List<(string What, int Colour, ColorSymbolMark Mark)> Pieces(World world)
+    private static ColorF Look(Node piece, string path) =>
+        piece.Find(path)?.Owner.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? throw new InvalidOperationException($"no look at {path}");
+
+    /// <summary>Every symbol a player would see now, by its piece: (what, colour, mark, the look of what it lies on).</summary>
+    private static List<(string What, int Colour, ColorSymbolMark Mark, ColorF Ground)> Pieces(World world)
     {
-        var list = new List<(string, int, ColorSymbolMark)>();
+        var list = new List<(string, int, ColorSymbolMark, ColorF)>();
         foreach (var l in world.FindComponents<LockView>())
             if (!l.hasSkip && l.lockTr is { } padlock && padlock.Owner.ActiveInHierarchy)
-                list.Add(("lock", l.ColorID, Mark(l.Node, "Lock/Model/Model/Lock/LockBody/Symbol")));
+                list.Add(("lock", l.ColorID, Mark(l.Node, "Lock/Model/Model/Lock/LockBody/Symbol"), Look(l.Node, "Lock/Model/Model/Lock/LockBody")));
         foreach (var b in world.FindComponents<BoxView>())
         {
             if (b.boxTr is not { } crate || !crate.Owner.ActiveInHierarchy) continue;
+            var lid = Look(crate, "LockBox/Lid");
             if (b.targetCache is null)
             {
-                list.Add(("crate in the pile", b.ColorID, Mark(b.Node, "LockBox/Trim/LidTrim/Symbol")));
+                list.Add(("crate in the pile", b.ColorID, Mark(b.Node, "LockBox/Trim/LidTrim/Symbol"), lid));
                 continue;
             }
             // Open in its slot the lid stands up behind the crate: its underside faces the player.
-            list.Add(("open crate", b.ColorID, Mark(crate, "Trim/LidTrim/SymbolInside")));
+            list.Add(("open crate", b.ColorID, Mark(crate, "Trim/LidTrim/SymbolInside"), lid));
             foreach (var key in b.keyList)
-                if (key.keyTr is { } look && look.Owner.ActiveInHierarchy) list.Add(("key", b.ColorID, Mark(look, "Symbol")));
+                if (key.keyTr is { } look && look.Owner.ActiveInHierarchy)
+                    list.Add(("key", b.ColorID, Mark(look, "Symbol"), Look(look, "Symbol/Tag")));
         }
         return list;
     }
@@ -88,7 +94,7 @@ public sealed class ColorSymbolTests
     {
         var frame = Frame(s);
         var seen = new Dictionary<string, HashSet<int>>();
-        foreach (var (what, colour, mark) in Pieces(s.Host.World))
+        foreach (var (what, colour, mark, ground) in Pieces(s.Host.World))
         {
             var shape = ColorSymbols.Of((ColorType)colour);
             Assert.True(shape is not null, $"a {what} of colour {colour}");
@@ -97,6 +103,10 @@ public sealed class ColorSymbolTests
             Assert.True(r.IsActiveAndEnabled, $"the {what}'s symbol ({(ColorType)colour}) is switched off");
             Assert.Same(ColorSymbols.Mesh(shape!.Value), r.Mesh);
             Assert.True(Drawn(frame, r), $"the {what}'s symbol ({(ColorType)colour}) is not in the drawn frame");
+            // Readable on the piece as it looks now (greyed, covered or live): 3:1 at least, as
+            // asked of any mark a player must make out.
+            float contrast = ColorSymbols.Contrast(mark.Ink!.Color, ground);
+            Assert.True(contrast >= 3f, $"the {what}'s symbol ({(ColorType)colour}) stands out only {contrast:0.0}:1 on {ground}");
             (seen.TryGetValue(what, out var set) ? set : seen[what] = new HashSet<int>()).Add(colour);
         }
         return seen;
