@@ -24,9 +24,9 @@ public enum SymbolShape
 /// <summary>
 /// Each playable colour's symbol, drawn on its locks, its crates and the keys they carry while
 /// the player has "Colour symbols" on. A symbol is its outline's face standing a hair proud of
-/// the piece (the front of a thin slab), one mesh per shape, in a light or a dark ink (whichever stands out more on the piece it lies on),
-/// so every symbol of one shape and ink on the field is one instanced draw: at most a couple of
-/// dozen draws more, however many pieces there are.
+/// the piece (the front of a thin slab), one mesh per shape, in a light or a dark ink (whichever
+/// stands out more on the piece as it looks now), so every symbol of one shape and ink on the
+/// field is one instanced draw: at most a couple of dozen draws more, however many pieces there are.
 /// </summary>
 public static class ColorSymbols
 {
@@ -86,8 +86,8 @@ public static class ColorSymbols
     {
         string name = s_meshNames[(int)shape];
         // Only the slab's front face is made: at a few dozen pixels its sides would show as a
-        // pixel's edge at most, and a flat face costs a fifth of the triangles, which llvmpipe
-        // and small phones pay for on every one of several hundred pieces.
+        // pixel's edge at most, and a flat face costs about a quarter of the triangles, which
+        // llvmpipe and small phones pay for on every one of several hundred pieces.
         return MeshLibrary.Find(name) ?? MeshBuild.Merged(name, m => m.Face(Outline(shape), Matrix4x4.CreateTranslation(0f, 0f, -0.5f)));
     }
 
@@ -117,9 +117,11 @@ public static class ColorSymbols
 
     /// <summary>
     /// A symbol mark under <paramref name="parent"/>: its outline <paramref name="size"/> across in
-    /// the parent's xy plane, <paramref name="thickness"/> thick along z, its face towards −z.
-    /// With <paramref name="onGold"/> it lies on a gold key and takes the ink for gold; otherwise
-    /// the ink for the colour it shows; <paramref name="euler"/> turns it. It draws nothing until it is given a colour.
+    /// the parent's xy plane, facing −z, half of <paramref name="thickness"/> in front of
+    /// <paramref name="at"/> (so a mark placed half its thickness off a face stands that far proud
+    /// of it); <paramref name="euler"/> turns it. With <paramref name="onGold"/> it lies on a gold
+    /// key and takes the ink for gold, otherwise the ink for its colour until the view gives the
+    /// piece's look. It draws nothing until it is given a colour.
     /// </summary>
     public static ColorSymbolMark Attach(Node parent, string name, Vector3 at, float size, float thickness, bool onGold = false,
         Vector3? euler = null)
