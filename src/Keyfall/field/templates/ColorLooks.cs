@@ -7,7 +7,7 @@ namespace Keyfall.Field;
 /// How each playable colour looks on a box, a key and a lock: nine clear, saturated colours that
 /// stay apart under the room's warm light. Templates take their colours from here and from the
 /// few fixed looks of the field's parts below. A colour's symbol (for players who tell colours
-/// apart badly) joins its row here when the symbols are made, as an extruded outline.
+/// apart badly) is in <see cref="ColorSymbols"/> beside this table.
 /// </summary>
 public static class ColorLooks
 {
