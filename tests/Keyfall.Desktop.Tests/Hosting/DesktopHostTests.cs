@@ -107,20 +107,24 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(10, _window.Sound.Updates);
     }
 
+    /// <summary>A button in the middle of a canvas of its own.</summary>
+    private static UIRect PlayButton(Action click)
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var button = new SceneObject("Play", canvas.Node);
+        var rect = button.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 120));
+        button.AddComponent<UIImage>();
+        button.AddComponent<UIButton>().onClick.AddListener(click);
+        return rect;
+    }
+
     [Fact]
     public void A_scripted_pointer_presses_a_button_in_the_window_through_the_ui()
     {
         var host = Host();
         int clicks = 0;
         UIRect? rect = null;
-        host.Start(_ =>
-        {
-            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-            var button = new SceneObject("Play", canvas.Node);
-            rect = button.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 120));
-            button.AddComponent<UIImage>();
-            button.AddComponent<UIButton>().onClick.AddListener(() => clicks++);
-        });
+        host.Start(_ => rect = PlayButton(() => clicks++));
         host.Step();
         // The mouse rests far from the button; the script's tap is what the UI sees.
         _window.Inner.PointerPosition = new Vector2(5, 5);
@@ -145,14 +149,7 @@ public sealed class DesktopHostTests : IDisposable
         _window.FrameTime = 1f / hz;
         int clicks = 0;
         UIRect? rect = null;
-        host.Start(_ =>
-        {
-            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-            var button = new SceneObject("Play", canvas.Node);
-            rect = button.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 120));
-            button.AddComponent<UIImage>();
-            button.AddComponent<UIButton>().onClick.AddListener(() => clicks++);
-        });
+        host.Start(_ => rect = PlayButton(() => clicks++));
         for (int i = 0; i < hz; i++) host.Step();
 
         Assert.Equal(hz, _window.Presented);
