@@ -161,7 +161,7 @@ public sealed class BoxView : Component
         if (!canShakeScale || boxTr is null) return;
         canShakeScale = false;
         boxTr.LocalScale = defaultScale;
-        boxTr.ShakeScale(0.5f, 0.2f, 10, 90f, true).OnComplete(() => canShakeScale = true);
+        Motion.ShakeScale(boxTr, 0.5f, 0.2f).OnComplete(() => canShakeScale = true);
     }
 
     public void ClickEvent()
@@ -255,7 +255,7 @@ public sealed class BoxView : Component
                 AnimEvent(1);
                 return;
             }
-            lockBox.ShakeScale(0.5f, 0.3f, 10, 90f, true);
+            Motion.ShakeScale(lockBox, 0.5f, 0.3f);
             anim?.SetBool(OpenParam, true);
             foreach (var key in keyList) key.ShowKey(true);
         });

@@ -155,7 +155,7 @@ public sealed class LockView : Component
         scaleTw = Tween.NewSequence()
             .Append(model.ScaleTo(1f, 0.3f))
             .AppendCallback(() => { if (woodBody is not null) ringTr?.SetParent(woodBody, true); })
-            .Append(model.ShakeScale(0.3f, 0.2f, 10, 90f, true))
+            .Append(Motion.ShakeScale(model, 0.3f, 0.2f))
             .AppendCallback(() =>
             {
                 SetColliderOn(true);
@@ -234,7 +234,7 @@ public sealed class LockView : Component
     public void Unlock()
     {
         anim?.SetTrigger(UnlockTrigger);
-        lockTr?.ShakeScale(0.4f, 0.3f, 10, 90f, true);
+        if (lockTr is not null) Motion.ShakeScale(lockTr, 0.4f, 0.3f);
         LevelMgr.Instance.MinusLock();
     }
 

@@ -7,13 +7,18 @@ using Keyfall.Engine.UI;
 namespace Keyfall.UI;
 
 // The settings window's layout: a ribbon title over the wooden panel, the round close button on
-// its corner, the sound and music switches side by side with their captions, and the language
-// row under them. Child names are the paths InitCtrl finds.
+// its corner, the sound and music switches side by side with their captions, the language
+// row under them, and the switch rows below that (a caption and an on/off slider on a plate).
+// Child names are the paths InitCtrl finds.
 public sealed partial class SettingWindow
 {
     public const string TemplatePath = "ui/Win_SettingWindow";
 
     internal static readonly ColorF Ink = ColorF.FromHex("#7A3E1D");
+
+    // Each switch row makes the panel this much taller; the dialog rises by half of it so it
+    // stays in the middle of the screen.
+    private const float RowHeight = 150f, RowGap = 20f, Rows = 1, Grown = Rows * (RowHeight + RowGap);
 
     internal static void RegisterTemplate(ResourceStore store)
     {
@@ -23,9 +28,11 @@ public sealed partial class SettingWindow
 
     private static void BuildContent(Node root)
     {
-        var content = UIBuild.Rect(root, "Root", UIBuild.Centre, new Vector2(940, 1160));
+        var content = UIBuild.Rect(root, "Root", UIBuild.Centre, new Vector2(940, 1160 + Grown), new Vector2(0, Grown / 2f));
 
-        var bg = UIBuild.Rect(content.Node, "BG", UIBuild.Centre, new Vector2(900, 1000), new Vector2(0, -40));
+        var bg = UIBuild.Rect(content.Node, "BG", UIBuild.Centre, new Vector2(900, 1000 + Grown), new Vector2(0, -40 - Grown / 2f));
+        // What sits on the panel keeps its distance from the panel's top.
+        float top = Grown / 2f;
         UIBuild.Image(bg, ColorF.White, "Atlas/UI/panel");
 
         var title = UIBuild.Rect(content.Node, "Title", UIBuild.Centre, new Vector2(820, 200), new Vector2(0, 470));
@@ -36,11 +43,11 @@ public sealed partial class SettingWindow
             ColorF.White, sprite: "Atlas/UI/btn_red");
         Icon(close.Node, "Icon", "icon_close", 80);
 
-        var switches = UIBuild.Rect(bg.Node, "Bg", UIBuild.Centre, new Vector2(800, 440), new Vector2(0, 190));
+        var switches = UIBuild.Rect(bg.Node, "Bg", UIBuild.Centre, new Vector2(800, 440), new Vector2(0, 190 + top));
         Switch(switches.Node, "btnSound", -200, "icon_sound_on", "icon_sound_off");
         Switch(switches.Node, "btnMusic", 200, "icon_music_on", "icon_music_off");
 
-        var language = UIBuild.Rect(bg.Node, "Language", UIBuild.Centre, new Vector2(800, 300), new Vector2(0, -200));
+        var language = UIBuild.Rect(bg.Node, "Language", UIBuild.Centre, new Vector2(800, 300), new Vector2(0, -200 + top));
         var plate = UIBuild.Stretch(language.Node, "Plate");
         UIBuild.Image(plate, ColorF.White, "Atlas/UI/panel_inner", raycast: false);
         Caption(UIBuild.Rect(language.Node, "Label", UIBuild.Top, new Vector2(720, 90), new Vector2(0, -60)), 56, Ink);
@@ -49,9 +56,26 @@ public sealed partial class SettingWindow
         Icon(button.Node, "Icon", "icon_language", 84, new Vector2(-235, 4));
         Caption(UIBuild.Stretch(button.Node, "Text", 120, 14, 40, 14), 56, ColorF.White);
 
-        var restore = UIBuild.Button(bg.Node, "btnRestore", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, -420),
+        // The first switch row starts under the language row (whose foot is at -350).
+        SwitchRow(bg.Node, "Motion", -350 - RowGap - RowHeight / 2f + top);
+
+        // Hidden, at the panel's foot, where it would not cover a row should it ever show.
+        var restore = UIBuild.Button(bg.Node, "btnRestore", UIBuild.Centre, new Vector2(760, 130), new Vector2(0, -420 - top),
             ColorF.White, sprite: "Atlas/UI/btn_green");
         Caption(UIBuild.Stretch(restore.Node, "Text", 24, 10, 24, 10), 50, ColorF.White);
+    }
+
+    // A whole-width plate that flips its setting when tapped anywhere: the caption on the left,
+    // the slider on the right showing its "on" or "off" picture.
+    private static void SwitchRow(Node parent, string name, float y)
+    {
+        var row = UIBuild.Button(parent, name, UIBuild.Centre, new Vector2(800, RowHeight), new Vector2(0, y),
+            ColorF.White, sprite: "Atlas/UI/panel_inner");
+        var label = Caption(UIBuild.Rect(row.Node, "Label", UIBuild.Centre, new Vector2(540, RowHeight - 20), new Vector2(-105, 0)), 56, Ink);
+        label.Alignment = TextAnchor.MiddleLeft;
+        foreach (var state in new[] { "on", "off" })
+            UIBuild.Image(UIBuild.Rect(row.Node, state, UIBuild.Centre, new Vector2(168, 84), new Vector2(280, 0)),
+                ColorF.White, "Atlas/UI/toggle_" + state, raycast: false);
     }
 
     // A round switch: its "on" and "off" pictures, one of which shows, and its caption below.

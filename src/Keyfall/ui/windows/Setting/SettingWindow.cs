@@ -7,9 +7,9 @@ using Keyfall.Engine.UI;
 namespace Keyfall.UI;
 
 /// <summary>
-/// The settings: sound and music switches, each showing its on or off picture, and the
+/// The settings: sound and music switches, each showing its on or off picture, the
 /// language button captioned with the current language's own name, which opens the language
-/// list on top. The restore button exists but is never shown: every product is consumable, so
+/// list on top, and the reduced-motion row. The restore button exists but is never shown: every product is consumable, so
 /// there is nothing to restore (its handler still asks the store, should it ever show).
 /// </summary>
 public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
@@ -24,6 +24,9 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
     public SceneObject? imgMusicOff;
     public UIButton? btnLanguage;
     public UIText? txtBtnLanguage;
+    public UIButton? btnMotion;
+    public SceneObject? imgMotionOn;
+    public SceneObject? imgMotionOff;
 
     public override void InitCtrl()
     {
@@ -37,6 +40,9 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         imgMusicOff = Node.Find("Root/BG/Bg/btnMusic/off")?.Owner;
         btnLanguage = Util.GetChildControl<UIButton>(Node, "Root/BG/Language/Button");
         txtBtnLanguage = Util.GetChildControl<UIText>(Node, "Root/BG/Language/Button/Text");
+        btnMotion = Util.GetChildControl<UIButton>(Node, "Root/BG/Motion");
+        imgMotionOn = Node.Find("Root/BG/Motion/on")?.Owner;
+        imgMotionOff = Node.Find("Root/BG/Motion/off")?.Owner;
         btnRestore?.Owner.SetActive(false);
 
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/Title/Text"), "Settings");
@@ -44,6 +50,7 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Bg/btnMusic/Label"), "Music");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Language/Label"), "Language");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/btnRestore/Text"), "Restore Purchases");
+        Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Motion/Label"), "Reduced motion");
     }
 
     public override void OnPreOpen()
@@ -59,6 +66,7 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         btnMusic?.onClick.AddListener(OnMusicClick);
         btnLanguage?.onClick.AddListener(OnLanguageClick);
         btnRestore?.onClick.AddListener(OnRestoreClick);
+        btnMotion?.onClick.AddListener(OnMotionClick);
         Send.RegisterMsg(SendType.LangChange, OnLangChange);
     }
 
@@ -69,6 +77,7 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         btnMusic?.onClick.RemoveListener(OnMusicClick);
         btnLanguage?.onClick.RemoveListener(OnLanguageClick);
         btnRestore?.onClick.RemoveListener(OnRestoreClick);
+        btnMotion?.onClick.RemoveListener(OnMotionClick);
         Send.UnregisterMsg(SendType.LangChange, OnLangChange);
     }
 
@@ -80,6 +89,8 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         imgSoundOff?.SetActive(!settings.OpenSound);
         imgMusic?.SetActive(settings.OpenMusic);
         imgMusicOff?.SetActive(!settings.OpenMusic);
+        imgMotionOn?.SetActive(Motion.Reduced);
+        imgMotionOff?.SetActive(!Motion.Reduced);
     }
 
     /// <summary>
@@ -105,6 +116,17 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
     public void OnMusicClick()
     {
         SettingsMgr.Instance.OpenMusic = !SettingsMgr.Instance.OpenMusic;
+        SoundMgr.Instance.PlaySound("btn");
+        RefreshSetting();
+    }
+
+    /// <summary>
+    /// Counts from the next frame: bobbing and idle hops stop at once, a shake or a burst already
+    /// under way is left to end (none lasts longer than a second or so), and the next one keeps still.
+    /// </summary>
+    public void OnMotionClick()
+    {
+        Motion.Reduced = !Motion.Reduced;
         SoundMgr.Instance.PlaySound("btn");
         RefreshSetting();
     }
