@@ -34,6 +34,23 @@ public static class Motion
         bool fadeOut = true) =>
         Reduced ? Hold(node, duration) : node.ShakeScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
+    /// <summary>
+    /// The same wobble, shaken on <paramref name="looks"/> (the parts that show the object) while
+    /// <paramref name="target"/>, which carries the object's collision volume, keeps its size: a
+    /// wobble then never makes the object touch or leave a neighbour. The tween targets
+    /// <paramref name="target"/>, so killing its tweens stops it; the looks are left as they were
+    /// at that moment, for the caller to put back.
+    /// </summary>
+    public static Tween ShakeLooks(Node target, IReadOnlyList<Node> looks, float duration, float strength, int vibrato = 10,
+        float randomness = 90f, bool fadeOut = true)
+    {
+        if (Reduced || looks.Count == 0) return Hold(target, duration);
+        return Tween.Shake(() => looks[0].LocalScale, v =>
+        {
+            foreach (var look in looks) look.LocalScale = v;
+        }, duration, new Vector3(strength), vibrato, randomness, fadeOut).SetTarget(target);
+    }
+
     /// <summary>A tween on the node that changes nothing for <paramref name="duration"/> seconds.</summary>
     public static Tween Hold(Node node, float duration)
     {

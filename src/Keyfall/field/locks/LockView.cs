@@ -30,6 +30,7 @@ public sealed class LockView : Component
     public Node? lockTr;
     public Node? ringTr;
     private Node? lockModel;
+    private readonly List<Node> lockLook = new();
     private Node? keyTr;
     private KeyView? useKey;
     private Animator? anim;
@@ -69,6 +70,7 @@ public sealed class LockView : Component
             anim = lockTr?.Owner.GetComponent<Animator>();
             ringTr = Node.Find("ring");
             lockModel = Node.Find("Lock/Model/Model");
+            if (Node.Find("Lock/Model/Model/Lock") is { } padlockParts) lockLook.Add(padlockParts);
             var parts = Node.Find("Lock/Model/Model/Lock");
             if (parts is not null)
                 foreach (var child in parts.Children)
@@ -107,6 +109,7 @@ public sealed class LockView : Component
             SetColliderOn(true);
             Util.SetExpandActive(lockTr, true);
             anim?.Rebind();
+            foreach (var look in lockLook) look.LocalScale = Vector3.One;
         }
         EnableLock(false);
     }
@@ -234,7 +237,9 @@ public sealed class LockView : Component
     public void Unlock()
     {
         anim?.SetTrigger(UnlockTrigger);
-        if (lockTr is not null) Motion.ShakeScale(lockTr, 0.4f, 0.3f);
+        // The padlock's parts shake, not the node with its volume: a shaking volume could reach a
+        // lock behind it, or leave it, and block or free that lock for a moment.
+        if (lockTr is not null) Motion.ShakeLooks(lockTr, lockLook, 0.4f, 0.3f);
         LevelMgr.Instance.MinusLock();
     }
 

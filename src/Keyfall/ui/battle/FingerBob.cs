@@ -7,7 +7,7 @@ namespace Keyfall.UI;
 
 /// <summary>
 /// Makes the guiding finger tap the air above its button while it is shown; with reduced motion
-/// it hovers still, half-way up, pointing at the button all the same.
+/// it rests where each tap lands, pointing at the button all the same.
 /// </summary>
 public sealed class FingerBob : Component
 {
@@ -23,7 +23,7 @@ public sealed class FingerBob : Component
         if (hand is null) return;
         if (Motion.Reduced)
         {
-            hand.LocalPosition = new Vector3(0f, Height * 0.5f, 0f);
+            hand.LocalPosition = Vector3.Zero;
             return;
         }
         float t = Time.UnscaledTime * Speed;
