@@ -238,6 +238,9 @@ public sealed class ReducedMotionTests
         foreach (var layer in pile.layerList)
             foreach (var box in layer.basketList)
                 s.Append(c, $" {box.ColorID}{(box.canUnlock ? "+" : "-")}{box.KeyCount}{(box.IsFlying ? "^" : "")}");
+        // The hints come and go on the same frames: the help hand's still clip lasts as long.
+        static char Shown(Node? n) => n is { Owner.ActiveInHierarchy: true } ? '1' : '0';
+        s.Append(" | hints ").Append(Shown(view.helpUI?.Node)).Append(Shown(pile.handGuide)).Append(Shown(BattleWindow.Instance?.fingerTr));
         s.Append(" | ").Append(string.Join(",", WindowMgr.Instance.openList));
         return s.ToString();
     }
