@@ -10,7 +10,8 @@ namespace Keyfall.Core;
 /// bounce. Whatever the level waits on (a crate's flight, a slide, a fall) moves as always.
 /// The choice is read from the store each time it is asked, so a flip in the settings counts
 /// from the next frame everywhere, and the loading window, which shows before any manager has
-/// started, already knows it.
+/// started, already knows it. Shakes and bursts draw from their own random sources, never from
+/// <see cref="GameRandom"/>, so leaving them out does not change what the level draws.
 /// </summary>
 public static class Motion
 {
