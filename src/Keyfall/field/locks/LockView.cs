@@ -30,6 +30,7 @@ public sealed class LockView : Component
     public Node? lockTr;
     public Node? ringTr;
     private Node? lockModel;
+    // The padlock's parts, under the node with its volume: what an opening lock shakes.
     private readonly List<Node> lockLook = new();
     private Node? keyTr;
     private KeyView? useKey;
@@ -70,8 +71,8 @@ public sealed class LockView : Component
             anim = lockTr?.Owner.GetComponent<Animator>();
             ringTr = Node.Find("ring");
             lockModel = Node.Find("Lock/Model/Model");
-            if (Node.Find("Lock/Model/Model/Lock") is { } padlockParts) lockLook.Add(padlockParts);
             var parts = Node.Find("Lock/Model/Model/Lock");
+            if (parts is not null) lockLook.Add(parts);
             if (parts is not null)
                 foreach (var child in parts.Children)
                     if (child.Owner.GetComponent<MeshRenderer>() is { } r) lockRender.Add(r);

@@ -70,7 +70,7 @@ public static class BoxPileTemplate
         Coarse(FieldLook.Part(m, "Cuff", PrimitiveShape.RoundedCube, s_cuff, new Vector3(0.05f, 0.8f, 0f), new Vector3(0.32f, 0.12f, 0.18f), detail: 0.2f));
         s_tap ??= new AnimatorController("HandTap").AddState("Tap", new AnimationClip("HandTap", 1f, loop: true)
             .Position("Model", (0f, new Vector3(0f, 0.25f, 0f)), (0.5f, new Vector3(0f, 0.05f, 0f)), (1f, new Vector3(0f, 0.25f, 0f))), entry: true);
-        // Held where the finger just touches the crate: it still points, it only stops tapping.
+        // Held half-way down its tap: it still points at the crate, it only stops tapping.
         s_tapStill ??= new AnimatorController("HandTapStill").AddState("Tap", new AnimationClip("HandTapStill", 1f, loop: true)
             .Position("Model", (0f, new Vector3(0f, 0.15f, 0f))), entry: true);
         hand.AddComponent<Animator>().Controller = s_tap;

@@ -265,13 +265,9 @@ public sealed class WorldView
     private static void PopIn(Node node, Vector3 size, int order)
     {
         node.KillTweens();
-        node.LocalScale = Vector3.Zero;
+        node.LocalScale = Motion.Reduced ? size : Vector3.Zero;
         node.Owner.SetActive(true);
-        if (Motion.Reduced)
-        {
-            node.LocalScale = size;
-            return;
-        }
+        if (Motion.Reduced) return;
         node.ScaleTo(size, VisitorPopTime).SetEase(Ease.OutBack).SetDelay(order * VisitorStagger);
     }
 

@@ -7,8 +7,9 @@ namespace Keyfall.UI;
 
 /// <summary>
 /// Shown while the game loads: the room's warm wall and wooden floor, the title over three
-/// bobbing coloured boxes (still with reduced motion), and a bar that keeps sweeping while the game gets ready. The load
-/// progress it hears is not shown: the bar only says that something is happening.
+/// bobbing coloured boxes (still with reduced motion), and a bar that keeps sweeping while the
+/// game gets ready. The load progress it hears is not shown: the bar only says that something
+/// is happening.
 /// </summary>
 public sealed partial class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 {
