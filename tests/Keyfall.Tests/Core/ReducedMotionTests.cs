@@ -6,6 +6,7 @@ using Keyfall.Engine.Scene;
 using Keyfall.Field;
 using Keyfall.Level;
 using Keyfall.Soak;
+using Keyfall.Tests.Field;
 using Keyfall.Tests.Support;
 using Keyfall.Tests.UI.Windows;
 using Keyfall.UI;
@@ -127,6 +128,43 @@ public sealed class ReducedMotionTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void A_flip_stills_the_tapping_finger_from_the_next_frame_and_lets_a_wobble_under_way_end()
+    {
+        using var s = FieldSession.Start(level: 1);
+        var finger = s.Pile.handGuide!.Find("Model")!;
+        Assert.True(finger.Owner.ActiveInHierarchy, "the first level shows no finger on a crate");
+        double Travel(int frames)
+        {
+            double d = 0;
+            var last = finger.LocalPosition;
+            for (int i = 0; i < frames; i++)
+            {
+                s.Step();
+                d += Vector3.Distance(finger.LocalPosition, last);
+                last = finger.LocalPosition;
+            }
+            return d;
+        }
+        Assert.True(Travel(30) > 0.05, "the finger does not tap with reduced motion off");
+
+        // A wobble already under way when the switch is flipped...
+        var crate = s.Boxes()[0].Box.boxTr!;
+        var wobble = Motion.ShakeScale(crate, 0.5f, 0.2f);
+        s.Step(3);
+        Motion.Reduced = true;
+        s.Step();
+        Assert.True(wobble.IsPlaying, "the flip cut the wobble short");
+        Assert.True(Travel(30) == 0, "the finger still taps a frame after the flip");
+        // ...has gone on to its end, on the crate's own scale.
+        Assert.True(wobble.IsComplete);
+        Assert.Equal(s.Boxes()[0].Box.defaultScale, crate.LocalScale);
+
+        Motion.Reduced = false;
+        s.Step();
+        Assert.True(Travel(30) > 0.05, "the finger does not tap again once the switch is off");
     }
 
     /// <summary>
