@@ -55,10 +55,15 @@ public sealed class ReducedMotionTests
         Assert.Equal(moving.Result.Levels.Select(l => (l.Level, l.Won, l.Taps, l.Revives, l.Restarts, l.Frames)),
             still.Result.Levels.Select(l => (l.Level, l.Won, l.Taps, l.Revives, l.Restarts, l.Frames)));
         // ...and the same locks, slots and crates on every frame on the way.
-        Assert.Equal(moving.States.Count, still.States.Count);
-        for (int i = 0; i < moving.States.Count; i++)
+        SameOnEveryFrame(moving, still);
+    }
+
+    private static void SameOnEveryFrame(Recording moving, Recording still)
+    {
+        for (int i = 0; i < Math.Min(moving.States.Count, still.States.Count); i++)
             if (moving.States[i] != still.States[i])
                 Assert.Fail($"frame {i} differs\n  off: {moving.States[i]}\n  on:  {still.States[i]}");
+        Assert.Equal(moving.States.Count, still.States.Count);
     }
 
     [Fact]
@@ -81,7 +86,7 @@ public sealed class ReducedMotionTests
         Assert.True(level.Revives >= 1 && level.Restarts >= 1, level.ToString());
         Assert.Equal(moving.Result.Levels, still.Result.Levels, (a, b) =>
             (a.Level, a.Won, a.Taps, a.Revives, a.Restarts, a.Frames) == (b.Level, b.Won, b.Taps, b.Revives, b.Restarts, b.Frames));
-        Assert.Equal(moving.States, still.States);
+        SameOnEveryFrame(moving, still);
     }
 
     [Fact]
