@@ -103,9 +103,9 @@ public sealed class ReducedMotionTests
                 Assert.False(Motion.Reduced);
                 Assert.True(w.imgMotionOff!.ActiveInHierarchy);
                 Assert.False(w.imgMotionOn!.ActiveInHierarchy);
-                Assert.Equal("Reduced motion", w.Node.Find("Root/BG/Motion/Label")!.Owner.GetComponent<Keyfall.Engine.UI.UIText>()!.Text);
+                Assert.Equal("Reduced motion", w.Node.Find("Root/BG/btnMotion/Label")!.Owner.GetComponent<Keyfall.Engine.UI.UIText>()!.Text);
 
-                WindowKit.Press(game.Host, w, "Root/BG/Motion");
+                WindowKit.Press(game.Host, w, "Root/BG/btnMotion");
                 Assert.True(Motion.Reduced);
                 Assert.True(w.imgMotionOn.ActiveInHierarchy);
                 Assert.False(w.imgMotionOff.ActiveInHierarchy);
@@ -124,7 +124,7 @@ public sealed class ReducedMotionTests
                 Assert.False(w.imgMotionOff!.ActiveInHierarchy);
 
                 // A second tap turns it off again, and that is stored too.
-                WindowKit.Press(again.Host, w, "Root/BG/Motion");
+                WindowKit.Press(again.Host, w, "Root/BG/btnMotion");
                 Assert.False(Motion.Reduced);
                 Assert.False(LocalSave.GetBool(Motion.REDUCED_KEY, true));
             }

@@ -9,8 +9,10 @@ namespace Keyfall.UI;
 /// <summary>
 /// The settings: sound and music switches, each showing its on or off picture, the
 /// language button captioned with the current language's own name, which opens the language
-/// list on top, and the reduced-motion row. The restore button exists but is never shown: every product is consumable, so
-/// there is nothing to restore (its handler still asks the store, should it ever show).
+/// list on top, the "Colour symbols" row, which shows or hides the colours' symbols on the
+/// field at once, and the "Reduced motion" row. The restore button exists but is never shown:
+/// every product is consumable, so there is nothing to restore (its handler still asks the
+/// store, should it ever show).
 /// </summary>
 public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
 {
@@ -24,6 +26,9 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
     public SceneObject? imgMusicOff;
     public UIButton? btnLanguage;
     public UIText? txtBtnLanguage;
+    public UIButton? btnSymbols;
+    public SceneObject? imgSymbols;
+    public SceneObject? imgSymbolsOff;
     public UIButton? btnMotion;
     public SceneObject? imgMotionOn;
     public SceneObject? imgMotionOff;
@@ -40,17 +45,21 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         imgMusicOff = Node.Find("Root/BG/Bg/btnMusic/off")?.Owner;
         btnLanguage = Util.GetChildControl<UIButton>(Node, "Root/BG/Language/Button");
         txtBtnLanguage = Util.GetChildControl<UIText>(Node, "Root/BG/Language/Button/Text");
-        btnMotion = Util.GetChildControl<UIButton>(Node, "Root/BG/Motion");
-        imgMotionOn = Node.Find("Root/BG/Motion/on")?.Owner;
-        imgMotionOff = Node.Find("Root/BG/Motion/off")?.Owner;
+        btnSymbols = Util.GetChildControl<UIButton>(Node, "Root/BG/btnSymbols");
+        imgSymbols = Node.Find("Root/BG/btnSymbols/on")?.Owner;
+        imgSymbolsOff = Node.Find("Root/BG/btnSymbols/off")?.Owner;
+        btnMotion = Util.GetChildControl<UIButton>(Node, "Root/BG/btnMotion");
+        imgMotionOn = Node.Find("Root/BG/btnMotion/on")?.Owner;
+        imgMotionOff = Node.Find("Root/BG/btnMotion/off")?.Owner;
         btnRestore?.Owner.SetActive(false);
 
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/Title/Text"), "Settings");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Bg/btnSound/Label"), "Sound");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Bg/btnMusic/Label"), "Music");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Language/Label"), "Language");
+        Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/btnSymbols/Label"), "Colour symbols");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/btnRestore/Text"), "Restore Purchases");
-        Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Motion/Label"), "Reduced motion");
+        Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/btnMotion/Label"), "Reduced motion");
     }
 
     public override void OnPreOpen()
@@ -65,6 +74,7 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         btnSound?.onClick.AddListener(OnSoundClick);
         btnMusic?.onClick.AddListener(OnMusicClick);
         btnLanguage?.onClick.AddListener(OnLanguageClick);
+        btnSymbols?.onClick.AddListener(OnSymbolsClick);
         btnRestore?.onClick.AddListener(OnRestoreClick);
         btnMotion?.onClick.AddListener(OnMotionClick);
         Send.RegisterMsg(SendType.LangChange, OnLangChange);
@@ -76,12 +86,13 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         btnSound?.onClick.RemoveListener(OnSoundClick);
         btnMusic?.onClick.RemoveListener(OnMusicClick);
         btnLanguage?.onClick.RemoveListener(OnLanguageClick);
+        btnSymbols?.onClick.RemoveListener(OnSymbolsClick);
         btnRestore?.onClick.RemoveListener(OnRestoreClick);
         btnMotion?.onClick.RemoveListener(OnMotionClick);
         Send.UnregisterMsg(SendType.LangChange, OnLangChange);
     }
 
-    /// <summary>Each switch shows exactly one of its two pictures.</summary>
+    /// <summary>Each switch and on/off row shows exactly one of its two pictures.</summary>
     public void RefreshSetting()
     {
         var settings = SettingsMgr.Instance;
@@ -89,6 +100,8 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         imgSoundOff?.SetActive(!settings.OpenSound);
         imgMusic?.SetActive(settings.OpenMusic);
         imgMusicOff?.SetActive(!settings.OpenMusic);
+        imgSymbols?.SetActive(settings.ColourSymbols);
+        imgSymbolsOff?.SetActive(!settings.ColourSymbols);
         imgMotionOn?.SetActive(Motion.Reduced);
         imgMotionOff?.SetActive(!Motion.Reduced);
     }
@@ -116,6 +129,14 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
     public void OnMusicClick()
     {
         SettingsMgr.Instance.OpenMusic = !SettingsMgr.Instance.OpenMusic;
+        SoundMgr.Instance.PlaySound("btn");
+        RefreshSetting();
+    }
+
+    /// <summary>The field's pieces show or hide their symbols at once, under the open window too.</summary>
+    public void OnSymbolsClick()
+    {
+        SettingsMgr.Instance.ColourSymbols = !SettingsMgr.Instance.ColourSymbols;
         SoundMgr.Instance.PlaySound("btn");
         RefreshSetting();
     }
