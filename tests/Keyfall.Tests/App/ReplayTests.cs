@@ -1,4 +1,5 @@
 using Keyfall.App;
+using Keyfall.Core;
 using Keyfall.Engine.Logging;
 using Keyfall.Field;
 using Keyfall.Level;
@@ -131,6 +132,23 @@ public sealed class ReplayTests
         Assert.True(verdict.Same, verdict.Line);
         Assert.Equal(file.End, verdict.Reached);
         Assert.DoesNotContain(Log.Messages(LogLevel.Warning), m => m.StartsWith("Replay:", StringComparison.Ordinal) && m.Contains("left out"));
+    }
+
+    [Theory]
+    [InlineData(Play.Shapes)]
+    [InlineData(Play.PropsAndARevive)]
+    public void The_same_replay_reaches_the_same_end_state_with_reduced_motion_on_and_off(Play play)
+    {
+        // Recorded with the wobbles, shakes and confetti of the usual game.
+        var file = Record(play);
+        Assert.DoesNotContain(file.Store, v => v.Key == Motion.REDUCED_KEY && v.Value == "1");
+
+        var still = ReplayCheck.Verify(file, beforeStartup: host => host.World.Prefs.SetInt(Motion.REDUCED_KEY, 1));
+        var moving = ReplayCheck.Verify(file, beforeStartup: host => host.World.Prefs.SetInt(Motion.REDUCED_KEY, 0));
+
+        Assert.True(still.Same, "reduced motion on: " + still.Line);
+        Assert.True(moving.Same, "reduced motion off: " + moving.Line);
+        Assert.Equal(moving.Reached, still.Reached);
     }
 
     [Theory]

@@ -36,7 +36,6 @@ public sealed class StaticCensusTests
         ["Keyfall.Engine.Rendering.MeshLibrary.s_byName"] = "as the meshes above, by name",
         ["Keyfall.Engine.Rendering.MeshLibrary.s_primitives"] = "as the meshes above, the primitive shapes by size and detail",
         ["Keyfall.Audio.ClipSynth.s_clips"] = "sounds synthesised once per process on first use; every game makes the same",
-        ["Keyfall.Field.MinusLockTemplate.s_rise"] = "the \"-1\" mark's rise, made once per process the first time a lock opens; the same in every game and never changed",
         ["Keyfall.Level.LevelDataJsonContext.<Default>k__BackingField"] = "the level record's JSON shapes, described on first use; the same in every game",
         ["Keyfall.Level.PileTemplateJsonContext.<Default>k__BackingField"] = "the pile templates' JSON shapes, described on first use; the same in every game",
     };
