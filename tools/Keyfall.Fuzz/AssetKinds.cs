@@ -18,11 +18,14 @@ public abstract class AssetKind : FuzzKind
         if (storeLanguage != 0) values[LanguageTable.CUR_LANGUAGE_KEY] = StoredValue.Int(storeLanguage);
         File.WriteAllBytes(Path.Combine(dir, PreferenceStore.FileName), PrefsText.Write(values));
         string name = assetPath[(assetPath.LastIndexOf('/') + 1)..];
+        // Through UTF-8 and back, as the asset comes off the disk: what a file cannot hold (a lone
+        // half of a surrogate pair) never reaches the game.
+        text = Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
         var run = GameRun.Run(dir, c.CaseSeed,
             host => host.World.Resources.Register(assetPath, new TextAsset(name, text)),
             (_, _) => inPlay?.Invoke(c), taps);
         Result = run;
-        c.SortErrors(run.Lines, AllowedErrors);
+        c.SortErrors(run.Lines, AllowedErrors, AllowedExceptions);
         if (!run.ReachedPlay) c.Faults.Add("the game never reached a level in play");
         c.Faults.AddRange(run.BooksProblems.Select(p => "books: " + p));
         var vol = FuzzBase.Volatile(taps);
@@ -50,6 +53,9 @@ public sealed class TablesKind : AssetKind
         ("shop", new[] { "ItemId", "UnLockType", "Param", "Desc" }, "UnLockType"),
         ("units", new[] { "UnitsID", "Part" }, null),
     };
+
+    /// <summary>A row whose unlock kind is no kind fails with this, logged before the table's own line, as the tables do.</summary>
+    public override IReadOnlyList<string> AllowedExceptions { get; } = new[] { "System.FormatException: " };
 
     public override void Run(FuzzCase c, Random r, string dir)
     {
@@ -151,6 +157,7 @@ public sealed class PileTemplatesKind : AssetKind
         string good = FuzzBase.Asset("Refjson/BoxPileData.json");
         var (text, what) = Mutator.DamageJson(r, good);
         if (r.Next(3) == 0) (text, what) = Mutator.DamageJson(r, text) is var (t2, w2) ? (t2, what + ", " + w2) : default;
+        text = Mutator.AsFileText(text);
         c.Input = what;
         RunWith(c, dir, LocalAssetMgr.basic_refjson + LevelMgr.SaveKey, text, Build);
         bool bad;
@@ -234,6 +241,8 @@ public sealed partial class PlaceholdersKind : AssetKind
         }, storeLanguage: (int)lang);
         // A text that would not format with the arguments its key takes, or would make a text of
         // many thousands of characters, must be refused with its line.
+        // A text changed twice counts as it was left.
+        changed = changed.GroupBy(ch => ch.Key).Select(g => g.Last()).ToList();
         var owed = changed.Where(ch => Placeholders(ch.Key) is var a && a > 0 && !FormatsSanely(ch.Text, a)).ToList();
         c.Owe(owed.Count > 0, Result.Lines, owed.Select(o => $"of key \"{o.Key}\"").ToArray());
     }

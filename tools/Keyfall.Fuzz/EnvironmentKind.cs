@@ -92,7 +92,9 @@ public sealed class EnvironmentKind : FuzzKind
 
     private static string Value(Random r, string name, string dir)
     {
-        if (r.Next(3) == 0) return Mutator.Pick(r, Mutator.OddTexts);
+        // A folder is only ever one inside the case's own; a value of the environment never holds a NUL.
+        if (r.Next(3) == 0 && name is not ("KEYFALL_DATA_DIR" or "XDG_DATA_HOME" or "HOME"))
+            return Mutator.Pick(r, Mutator.OddTexts).Replace("\0", "", StringComparison.Ordinal);
         return name switch
         {
             _ when Switches.Contains(name) => Mutator.Pick(r, new[] { "1", "0", "true", "false", "yes", "no", "TRUE", "on", "off", "2", " 1 ", "" }),
@@ -109,7 +111,7 @@ public sealed class EnvironmentKind : FuzzKind
                 Path.Combine(dir, "日本語"), Path.Combine(dir, new string('d', 300)), dir + "/", Path.Combine(dir, "x\u202e"),
             }) is var p && p.EndsWith("file-not-folder", StringComparison.Ordinal) ? MakeFile(p) : p,
             "LC_ALL" or "LANG" => Mutator.Pick(r, new[] { "de_DE.UTF-8", "zh_TW", "zh", "C", "POSIX", "xx_YY", "ja_JP@euro", "", "tr_TR.ISO-8859-9" }),
-            _ => Mutator.Pick(r, Mutator.OddTexts),
+            _ => Mutator.Pick(r, Mutator.OddTexts).Replace("\0", "", StringComparison.Ordinal),
         };
     }
 

@@ -40,11 +40,12 @@ public sealed class FuzzCase
     public string Replay => $"dotnet run -c Release --project tools/Keyfall.Fuzz -- --kind {Kind} --seed {Seed} --case {Index}";
 
     /// <summary>Sorts the game's error lines: a logged exception is a crash; an error the kind does not expect is stray.</summary>
-    public void SortErrors(IEnumerable<(LogLevel Level, string Text)> lines, IReadOnlyList<string> allowed)
+    public void SortErrors(IEnumerable<(LogLevel Level, string Text)> lines, IReadOnlyList<string> allowed, IReadOnlyList<string>? allowedExceptions = null)
     {
         foreach (var (level, text) in lines)
         {
             if (level != LogLevel.Error) continue;
+            if (allowedExceptions?.Any(a => text.StartsWith(a, StringComparison.Ordinal)) == true) continue;
             if (text.Contains("Exception", StringComparison.Ordinal) && text.Contains("   at ", StringComparison.Ordinal))
                 Crashes.Add(FirstLine(text));
             else if (!allowed.Any(a => text.Contains(a, StringComparison.Ordinal)))

@@ -8,6 +8,9 @@ public abstract class FuzzKind
     /// <summary>Error lines the game is meant to write for this input (the tables' own complaints, parts not built yet).</summary>
     public virtual IReadOnlyList<string> AllowedErrors => FuzzBase.UnbuiltErrors;
 
+    /// <summary>Logged exceptions that are the game's answer to this input rather than a crash (their first line starts so).</summary>
+    public virtual IReadOnlyList<string> AllowedExceptions => Array.Empty<string>();
+
     /// <summary>Makes the damaged input from <paramref name="r"/>, runs the game on it in <paramref name="dir"/> and fills in <paramref name="c"/>.</summary>
     public abstract void Run(FuzzCase c, Random r, string dir);
 

@@ -95,6 +95,22 @@ public static class Mutator
     /// </summary>
     public static (string Text, string What) DamageJson(Random r, string json)
     {
+        try
+        {
+            return DamageJsonTree(r, json);
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        {
+            // Already past what a node tree holds (a key twice, nesting too deep): damaged as text instead.
+            return (json.Insert(r.Next(json.Length + 1), Pick(r, OddTexts)), "odd text put in");
+        }
+    }
+
+    /// <summary>Text as a file holds it: through UTF-8 and back, so what no file can hold (half a surrogate pair) is gone.</summary>
+    public static string AsFileText(string text) => Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+
+    private static (string Text, string What) DamageJsonTree(Random r, string json)
+    {
         if (r.Next(4) == 0)
         {
             var (b, _, _, what) = DamageBytes(r, Encoding.UTF8.GetBytes(json));
@@ -102,7 +118,11 @@ public static class Mutator
         }
         JsonNode? root;
         try { root = JsonNode.Parse(json); }
-        catch (System.Text.Json.JsonException) { return (json + Pick(r, OddTexts), "text added"); }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        {
+            // Already past what a node tree holds (a key twice, nesting too deep): damaged as text instead.
+            return (json.Insert(r.Next(json.Length + 1), Pick(r, OddTexts)), "odd text put in");
+        }
         if (root is null) return ("null", "null");
         var nodes = new List<JsonNode>();
         Collect(root, nodes);
@@ -137,9 +157,11 @@ public static class Mutator
             }
             case 6 when target.Parent is not null:
             {
+                // Put in as text: the node writer itself refuses nesting this deep.
                 int depth = 10 + r.Next(200);
-                Replace(target, JsonNode.Parse(new string('[', depth) + "1" + new string(']', depth)));
-                return (root.ToJsonString(), $"{path} nested {depth} deep");
+                Replace(target, JsonValue.Create("\u0001deep"));
+                string deep = new string('[', depth) + "1" + new string(']', depth);
+                return (root.ToJsonString().Replace("\"\\u0001deep\"", deep, StringComparison.Ordinal), $"{path} nested {depth} deep");
             }
             case 7 when target is JsonValue v && v.TryGetValue(out double d):
                 Replace(target, JsonValue.Create(Math.Abs(d) < 1 ? d + r.Next(-3, 4) : -d * r.Next(0, 5)));

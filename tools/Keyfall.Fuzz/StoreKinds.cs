@@ -83,6 +83,7 @@ public abstract class StoredValueKind : FuzzKind
     public override void Run(FuzzCase c, Random r, string dir)
     {
         var (key, value, what) = Damage(r);
+        if (value is { Kind: "s" } text) value = StoredValue.Str(Mutator.AsFileText(text.Text));
         c.Input = $"{key} = {(value is null ? "(gone)" : value.ToString())} ({what})";
         var values = FuzzBase.Values.ToDictionary(e => e.Key, e => e.Value);
         if (value is { } v) values[key] = v;
@@ -182,9 +183,7 @@ public sealed class BankedKeysKind : StoredValueKind
             return a.Select(e => e is JsonValue ev && ev.GetValueKind() == JsonValueKind.Number && ev.TryGetValue(out int n) ? n : (int?)null)
                 .ToList() is var list && list.All(n => n.HasValue) ? list.Select(n => n!.Value).ToList() : null;
         }
-        catch (JsonException) { return null; }
-        catch (InvalidOperationException) { return null; }
-        catch (FormatException) { return null; }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException) { return null; }
     }
 
     protected override bool Related(string damagedKey, string key) => key == damagedKey;
@@ -195,18 +194,20 @@ public sealed class CountersKind : StoredValueKind
 {
     public override string Name => "counters";
 
-    /// <summary>Each counter with the values the game itself could have stored.</summary>
+    /// <summary>
+    /// Each counter read at start-up, with the values the game itself could have stored (the
+    /// switches take any number: one that is not 1 reads as off).
+    /// </summary>
     public static readonly (string Key, int Min, int Max)[] Counters =
     {
         ("CUR_LEVEL", 1, int.MaxValue), ("CUR_MAP_LEVEL", 0, 7), ("GameCount", 0, int.MaxValue),
         ("PROP_TOOL_USETIMES_KEY", 0, int.MaxValue), ("PROP_REFRESH_USETIMES_KEY", 0, int.MaxValue),
         ("MaxRemainCacheKey", 1, 7), ("Gold", 0, int.MaxValue), ("AD_Ticket_Count", 0, int.MaxValue),
         ("Grade", 1, int.MaxValue), ("UseItemID", 0, int.MaxValue), ("SignInDay", 0, int.MaxValue),
-        ("BestScore", 0, int.MaxValue), ("ABGroupID", int.MinValue, int.MaxValue),
+        ("BestScore", 0, int.MaxValue),
         ("REMOVE_AD_KEY", int.MinValue, int.MaxValue), ("OpenMusic", int.MinValue, int.MaxValue),
         ("OpenSound", int.MinValue, int.MaxValue), ("TOOL_PROP_USE_KEY", int.MinValue, int.MaxValue),
         ("REFRESH_PROP_USE_KEY", int.MinValue, int.MaxValue), ("RATE_KEY", int.MinValue, int.MaxValue),
-        ("UnLockItemId2", int.MinValue, int.MaxValue),
     };
 
     protected override (string, StoredValue?, string) Damage(Random r)

@@ -69,11 +69,12 @@ public sealed class LevelInfo
         CUR_MAP_LEVEL = "CUR_MAP_LEVEL";
         stageUnlockLevel = new List<int> { 0, 2, 4, 7, 12, 20, 30 };
 
-        m_curLevel = LocalSave.GetInt(CUR_LEVEL, 1);
-        m_curMapLevel = LocalSave.GetInt(CUR_MAP_LEVEL, 0);
-        m_gameCount = LocalSave.GetInt(GAME_COUNT_KEY, 0);
-        m_toolUseTimes = LocalSave.GetInt(PROP_TOOL_USETIMES_KEY, 2);
-        m_refreshUseTimes = LocalSave.GetInt(PROP_REFRESH_USETIMES_KEY, 2);
+        // Levels count from 1 and rooms from 0 up to the seven there are; counts are never negative.
+        m_curLevel = LocalSave.GetInt(CUR_LEVEL, 1, 1, int.MaxValue);
+        m_curMapLevel = LocalSave.GetInt(CUR_MAP_LEVEL, 0, 0, stageUnlockLevel.Count);
+        m_gameCount = LocalSave.GetInt(GAME_COUNT_KEY, 0, 0, int.MaxValue - 1);
+        m_toolUseTimes = LocalSave.GetInt(PROP_TOOL_USETIMES_KEY, 2, 0, int.MaxValue);
+        m_refreshUseTimes = LocalSave.GetInt(PROP_REFRESH_USETIMES_KEY, 2, 0, int.MaxValue);
         m_usingColorKeyCountList = LocalSave.GetList<int>(UsingColorKey_Count_Key);
         // A first start has no list; a short one would make a colour's counter unreachable. Both
         // are filled up with zeros and stored, rather than failed on.
@@ -118,7 +119,11 @@ public sealed class LevelInfo
         // At game start the bank survives Reset. Each banked key was counted off when it was
         // banked, yet the lock it will open is still closed in the record, so the count above is
         // too high by the bank until those locks come up; take the bank off now.
-        if (mgr.levelInfo is null) mgr.TotalLockCount = Math.Max(0, mgr.TotalLockCount - BankedKeyTotal());
+        if (mgr.levelInfo is null)
+        {
+            FitBankToRecord(levelData);
+            mgr.TotalLockCount = Math.Max(0, mgr.TotalLockCount - BankedKeyTotal());
+        }
 
         if (!isInit) LevelMgr.MaxRemainCache = Math.Clamp(7 - (CurLevel - 1) / 2, 4, 7);
         LevelMgr.CurRemainCache = LevelMgr.MaxRemainCache;
@@ -236,6 +241,36 @@ public sealed class LevelInfo
     }
 
     public void SaveData() => LocalSave.SetList(UsingColorKey_Count_Key, m_usingColorKeyCountList);
+
+    /// <summary>
+    /// Each banked key waits for a lock of its colour that the record holds closed and no key in
+    /// a box will open, so at start the bank must be exactly those locks. A bank with more keys
+    /// (or a negative count) comes from a damaged store, or from a record made afresh beside an
+    /// old bank: those keys would open nothing. A bank with fewer means keys that had left their
+    /// box never reached their lock (the game stopped while they flew, or the record is damaged):
+    /// without them the level could never be won. Either way the bank is set to the closed locks
+    /// left without a key, with a warning; a banked key opens its lock as the lock comes up.
+    /// </summary>
+    private void FitBankToRecord(LevelData data)
+    {
+        var room = new int[m_usingColorKeyCountList.Count + 1];
+        foreach (var l in data.LockColorList.SelectMany(layer => layer).SelectMany(plank => plank))
+            if (l.lockState == 0 && l.ColorID >= 1 && l.ColorID < room.Length) room[l.ColorID]++;
+        foreach (var box in data.boxStack.SelectMany(layer => layer.boxDatas).SelectMany(list => list))
+            if (box.ColorID >= 1 && box.ColorID < room.Length) room[box.ColorID] -= box.remainKey < 0 ? (int)box.BoxType : box.remainKey;
+        bool changed = false;
+        for (int c = 1; c < room.Length; c++)
+        {
+            int banked = m_usingColorKeyCountList[c - 1];
+            int kept = Math.Max(0, room[c]);
+            if (banked == kept) continue;
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Banked keys of colour {0}: {1} stored, but {2} closed locks of the level have no key in a box; {2} banked", c, banked, kept));
+            m_usingColorKeyCountList[c - 1] = kept;
+            changed = true;
+        }
+        if (changed) SaveData();
+    }
 
     private bool ValidColor(int colorID)
     {
