@@ -21,6 +21,8 @@ try
             // One case alone, told in full: what was damaged and everything that went wrong.
             case "--case": single = int.Parse(Next(), CultureInfo.InvariantCulture); break;
             case "--verbose": verbose = true; break;
+            // The valid preference file every store kind damages, for reading a case by hand.
+            case "--write-base": File.WriteAllBytes(Next(), FuzzBase.File); return 0;
             default: throw new ArgumentException("unknown argument " + args[i]);
         }
     }

@@ -6,7 +6,8 @@ namespace Keyfall.Core;
 /// <summary>Wraps a list for storage as {"target":[...]}.</summary>
 public sealed class Serialization<T>
 {
-    [JsonInclude, JsonPropertyName("target")]
+    // Required: a stored object without its list is a damaged value, not an empty list.
+    [JsonInclude, JsonRequired, JsonPropertyName("target")]
     private List<T> target;
 
     public Serialization() { target = new List<T>(); }

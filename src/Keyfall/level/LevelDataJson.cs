@@ -66,36 +66,31 @@ public static class LevelDataJson
     private static string? ContentProblem(LevelData d)
     {
         var keys = new int[ColorData.SortColor.Count + 1];
-        var left = new int[keys.Length];
         foreach (var box in d.boxStack.SelectMany(l => l.boxDatas).SelectMany(list => list))
         {
             if (!Enum.IsDefined(box.BoxType)) return $"a box has the size {(int)box.BoxType}";
             if (!IsColour(box.ColorID)) return $"a box has the colour {box.ColorID}";
             if (box.remainKey < -1 || box.remainKey > (int)box.BoxType) return $"a box has {box.remainKey} keys left";
+            // The model drawn is chosen by the id and holds its own number of keys.
+            if (box.BoxID != BoxTypeTable.GetBoxID(box.BoxType)) return $"a box of size {(int)box.BoxType} has the model {box.BoxID}";
             // A place, turn or size that is not a finite number cannot be drawn, hit or saved again.
             if (!float.IsFinite(box.Pos.x) || !float.IsFinite(box.Pos.y) || !float.IsFinite(box.Pos.z)
                 || !float.IsFinite(box.localScale) || !float.IsFinite(box.RotationZ) || !float.IsFinite(box.length))
                 return "a box has a place, turn or size that is no finite number";
             keys[box.ColorID] += (int)box.BoxType;
-            left[box.ColorID] += box.remainKey < 0 ? (int)box.BoxType : box.remainKey;
         }
         var locks = new int[keys.Length];
-        var closed = new int[keys.Length];
         int lockCount = 0;
         foreach (var l in d.LockColorList.SelectMany(layer => layer).SelectMany(plank => plank))
         {
             if (!IsColour(l.ColorID)) return $"a lock has the colour {l.ColorID}";
             if (l.lockState is not (0 or 1)) return $"a lock is in the state {l.lockState}";
             locks[l.ColorID]++;
-            if (l.lockState == 0) closed[l.ColorID]++;
             lockCount++;
         }
         for (int c = 1; c < keys.Length; c++)
         {
             if (keys[c] != locks[c]) return $"colour {c} has {keys[c]} keys but {locks[c]} locks";
-            // A key leaves its box before its lock opens, never after: more keys still in boxes
-            // than closed locks means a lock was marked open that no key reached.
-            if (left[c] > closed[c]) return $"colour {c} has {left[c]} keys left in boxes but {closed[c]} closed locks";
         }
         if (d.LockCount != lockCount) return $"the record counts {d.LockCount} locks but holds {lockCount}";
         return null;

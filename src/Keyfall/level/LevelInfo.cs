@@ -243,29 +243,24 @@ public sealed class LevelInfo
     public void SaveData() => LocalSave.SetList(UsingColorKey_Count_Key, m_usingColorKeyCountList);
 
     /// <summary>
-    /// Each banked key waits for a lock of its colour that the record holds closed and no key in
-    /// a box will open, so at start the bank must be exactly those locks. A bank with more keys
-    /// (or a negative count) comes from a damaged store, or from a record made afresh beside an
-    /// old bank: those keys would open nothing. A bank with fewer means keys that had left their
-    /// box never reached their lock (the game stopped while they flew, or the record is damaged):
-    /// without them the level could never be won. Either way the bank is set to the closed locks
-    /// left without a key, with a warning; a banked key opens its lock as the lock comes up.
+    /// A banked key waits for a closed lock of its colour; a stored bank with more keys of a
+    /// colour than the level has closed locks of it (or a negative count) comes from a damaged
+    /// store. Such keys could never be used, yet they are taken off the lock counter, which
+    /// would then reach nought with locks still closed; they are dropped, with a warning.
     /// </summary>
     private void FitBankToRecord(LevelData data)
     {
-        var room = new int[m_usingColorKeyCountList.Count + 1];
+        var closed = new int[m_usingColorKeyCountList.Count + 1];
         foreach (var l in data.LockColorList.SelectMany(layer => layer).SelectMany(plank => plank))
-            if (l.lockState == 0 && l.ColorID >= 1 && l.ColorID < room.Length) room[l.ColorID]++;
-        foreach (var box in data.boxStack.SelectMany(layer => layer.boxDatas).SelectMany(list => list))
-            if (box.ColorID >= 1 && box.ColorID < room.Length) room[box.ColorID] -= box.remainKey < 0 ? (int)box.BoxType : box.remainKey;
+            if (l.lockState == 0 && l.ColorID >= 1 && l.ColorID < closed.Length) closed[l.ColorID]++;
         bool changed = false;
-        for (int c = 1; c < room.Length; c++)
+        for (int c = 1; c < closed.Length; c++)
         {
             int banked = m_usingColorKeyCountList[c - 1];
-            int kept = Math.Max(0, room[c]);
-            if (banked == kept) continue;
+            if (banked >= 0 && banked <= closed[c]) continue;
+            int kept = Math.Clamp(banked, 0, closed[c]);
             Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "Banked keys of colour {0}: {1} stored, but {2} closed locks of the level have no key in a box; {2} banked", c, banked, kept));
+                "Banked keys of colour {0}: {1} stored, but the level has {2} closed locks of that colour; {3} kept", c, banked, closed[c], kept));
             m_usingColorKeyCountList[c - 1] = kept;
             changed = true;
         }

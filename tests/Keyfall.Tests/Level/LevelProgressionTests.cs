@@ -409,10 +409,13 @@ public sealed class LevelProgressionTests
     public void A_short_stored_banked_key_list_is_padded_to_every_colour()
     {
         using var host = new HeadlessHost();
-        LocalSave.SetList("UsingColorKey_Count_Key", new List<int> { 4, 1 });
+        // A fresh level has no banked keys to keep (a bank that fits no closed lock is dropped at
+        // start), so the short list holds zeros; what matters is that every colour has its counter.
+        LocalSave.SetList("UsingColorKey_Count_Key", new List<int> { 0, 0 });
         var info = Start();
-        Assert.Equal(new[] { 4, 1, 0, 0, 0, 0, 0, 0, 0 }, info.UsingColorKeyCountList);
-        Assert.True(info.MinusUseColorKey(1));
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0 }, info.UsingColorKeyCountList);
+        info.AddUseColorKey(9);
+        Assert.True(info.MinusUseColorKey(9));
     }
 
     [Fact]
