@@ -27,7 +27,7 @@ public abstract class AssetKind : FuzzKind
         Result = run;
         c.SortErrors(run.Lines, AllowedErrors, AllowedExceptions);
         if (!run.ReachedPlay) c.Faults.Add("the game never reached a level in play");
-        c.Faults.AddRange(run.BooksProblems.Select(p => "books: " + p));
+        c.Books.AddRange(run.BooksProblems);
         var vol = FuzzBase.Volatile(taps);
         c.Lost.AddRange(FuzzBase.Missing(values, PrefsText.ReadStrict(run.FileAfter ?? Array.Empty<byte>()), vol.Contains));
     }

@@ -32,10 +32,13 @@ public sealed class FuzzCase
     public bool Hang { get; set; }
     public List<string> Lost { get; } = new();
     public List<string> StrayErrors { get; } = new();
-    /// <summary>Anything else the game got wrong with this input (broken books, a level it cannot take back).</summary>
+    /// <summary>Anything else the game got wrong with this input (a level it cannot take back, a window place it should not take).</summary>
     public List<string> Faults { get; } = new();
 
-    public bool Failed => Crashes.Count > 0 || Hang || Lost.Count > 0 || StrayErrors.Count > 0 || Faults.Count > 0 || (Bad && !LineSeen);
+    /// <summary>The field's books once the level was in play and tapped: what does not balance.</summary>
+    public List<string> Books { get; } = new();
+
+    public bool Failed => Crashes.Count > 0 || Hang || Lost.Count > 0 || StrayErrors.Count > 0 || Faults.Count > 0 || Books.Count > 0 || (Bad && !LineSeen);
 
     public string Replay => $"dotnet run -c Release --project tools/Keyfall.Fuzz -- --kind {Kind} --seed {Seed} --case {Index}";
 
@@ -70,6 +73,7 @@ public sealed class FuzzCase
         if (Lost.Count > 0) parts.Add("lost: " + string.Join("; ", Lost.Take(5)));
         if (StrayErrors.Count > 0) parts.Add("error lines: " + string.Join("; ", StrayErrors.Take(3)));
         if (Faults.Count > 0) parts.Add(string.Join("; ", Faults.Take(3)));
+        if (Books.Count > 0) parts.Add("books: " + string.Join("; ", Books.Take(2)));
         if (Bad && !LineSeen) parts.Add($"no line for a bad input (looked for \"{LineWanted}\")");
         return $"{Kind} case {Index} ({Input}): {string.Join(" / ", parts)}\n  replay: {Replay}";
     }

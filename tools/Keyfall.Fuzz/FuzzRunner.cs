@@ -13,11 +13,12 @@ public sealed class KindTally
     public int LostValues { get; set; }
     public int StrayErrors { get; set; }
     public int OtherFaults { get; set; }
+    public int BooksBroken { get; set; }
     public int Bad { get; set; }
     public int LinesSeen { get; set; }
     public double Seconds { get; set; }
     public List<FuzzCase> Failures { get; } = new();
-    public bool Clean => Crashes == 0 && Hangs == 0 && LostValues == 0 && StrayErrors == 0 && OtherFaults == 0 && LinesSeen == Bad;
+    public bool Clean => Crashes == 0 && Hangs == 0 && LostValues == 0 && StrayErrors == 0 && OtherFaults == 0 && BooksBroken == 0 && LinesSeen == Bad;
 }
 
 /// <summary>
@@ -55,6 +56,7 @@ public static class FuzzRunner
             if (c.Lost.Count > 0) tally.LostValues++;
             if (c.StrayErrors.Count > 0) tally.StrayErrors++;
             if (c.Faults.Count > 0) tally.OtherFaults++;
+            if (c.Books.Count > 0) tally.BooksBroken++;
             if (c.Bad) tally.Bad++;
             if (c.Bad && c.LineSeen) tally.LinesSeen++;
             if (c.Failed && tally.Failures.Count < keepFailures) tally.Failures.Add(c);

@@ -55,11 +55,11 @@ foreach (var kind in chosen)
 
 Console.WriteLine();
 Console.WriteLine($"seed {seed}");
-Console.WriteLine("| kind | cases | crashes | hangs | lost values | stray errors | other faults | bad inputs | log line seen | wall s |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| kind | cases | crashes | hangs | lost values | stray errors | other faults | books broken | bad inputs | log line seen | wall s |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
 foreach (var t in tallies)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"| {t.Kind} | {t.Cases} | {t.Crashes} | {t.Hangs} | {t.LostValues} | {t.StrayErrors} | {t.OtherFaults} | {t.Bad} | {t.LinesSeen} of {t.Bad} | {t.Seconds:F0} |"));
+        $"| {t.Kind} | {t.Cases} | {t.Crashes} | {t.Hangs} | {t.LostValues} | {t.StrayErrors} | {t.OtherFaults} | {t.BooksBroken} | {t.Bad} | {t.LinesSeen} of {t.Bad} | {t.Seconds:F0} |"));
 foreach (var t in tallies)
     foreach (var f in t.Failures)
         Console.WriteLine("\n" + f);

@@ -93,7 +93,7 @@ public abstract class StoredValueKind : FuzzKind
         var run = GameRun.Run(dir, c.CaseSeed, inPlay: (_, _) => InPlay(c, key, value), taps: Taps);
         c.SortErrors(run.Lines, AllowedErrors);
         if (!run.ReachedPlay) c.Faults.Add("the game never reached a level in play");
-        c.Faults.AddRange(run.BooksProblems.Select(p => "books: " + p));
+        c.Books.AddRange(run.BooksProblems);
         var after = PrefsText.ReadStrict(run.FileAfter ?? Array.Empty<byte>());
         var vol = FuzzBase.Volatile(Taps);
         c.Lost.AddRange(FuzzBase.Missing(values, after, k => vol.Contains(k) || Related(key, k)));
@@ -170,7 +170,8 @@ public sealed class BankedKeysKind : StoredValueKind
     protected override (bool, string[]) Judge(string key, StoredValue? value)
     {
         if (value is not { } v) return (false, Array.Empty<string>());
-        bool sound = v.Kind == "s" && ReadCounts(v.Text) is { } counts && counts.All(n => n >= 0);
+        // Empty text is an empty list by design (a first start), and owes no line.
+        bool sound = v.Kind == "s" && (v.Text.Length == 0 || ReadCounts(v.Text) is { } counts && counts.All(n => n >= 0));
         return (!sound, new[] { key, "Banked key" });
     }
 

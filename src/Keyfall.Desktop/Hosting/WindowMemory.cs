@@ -44,10 +44,11 @@ internal static class WindowMemory
     {
         foreach (var m in monitors)
         {
-            int w = Math.Min(p.X + p.Width, m.X + m.Width) - Math.Max(p.X, m.X);
-            int h = Math.Min(p.Y + p.Height, m.Y + m.Height) - Math.Max(p.Y, m.Y);
+            // In long: a stored place near the ends of int would wrap round and seem to overlap.
+            long w = Math.Min((long)p.X + p.Width, (long)m.X + m.Width) - Math.Max(p.X, m.X);
+            long h = Math.Min((long)p.Y + p.Height, (long)m.Y + m.Height) - Math.Max(p.Y, m.Y);
             // The top must be on the monitor too, or the window could not be dragged back.
-            bool topOn = p.Y >= m.Y && p.Y < m.Y + m.Height;
+            bool topOn = p.Y >= m.Y && p.Y < (long)m.Y + m.Height;
             if (w >= MinVisible && h >= MinVisible && topOn) return true;
         }
         return false;

@@ -76,7 +76,11 @@ public sealed class LevelProgressionTests
         LocalSave.SetInt("CUR_MAP_LEVEL", 2);
         LocalSave.SetInt("GameCount", 3);
         LocalSave.SetInt("MaxRemainCacheKey", 6); // one slot opened by an advertisement
-        LocalSave.SetList("UsingColorKey_Count_Key", new List<int> { 0, 0, 0, 0, 0, 0, 0, 2, 0 });
+        // Two keys banked for a colour the level has closed locks of (a bank for a colour with none is dropped at start).
+        int banked = locks.Skip(4).First().ColorID;
+        var bank = new List<int> { 0, 0, 0, 0, 0, 0, 0, 0, 0 };
+        bank[banked - 1] = 2;
+        LocalSave.SetList("UsingColorKey_Count_Key", bank);
         int refreshLevel = 0;
         Send.RegisterMsg(SendType.RefreshLevel, _ => refreshLevel++);
 
@@ -86,7 +90,7 @@ public sealed class LevelProgressionTests
         Assert.Equal(text, LevelDataJson.Write(info.levelData!));
         // Four locks are open and two more will open from the bank when they come up.
         Assert.Equal(locks.Count - 4 - 2, LevelMgr.Instance.TotalLockCount);
-        Assert.Equal(2, info.UsingColorKeyCountList[(int)ColorType.Blue - 1]);
+        Assert.Equal(2, info.UsingColorKeyCountList[banked - 1]);
         Assert.Equal((6, 6), (LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache));
         Assert.Equal(4, info.GameCount);
         Assert.Equal(0, refreshLevel);
@@ -532,6 +536,7 @@ public sealed class LevelProgressionTests
     [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":0,\"y\":-11,\"z\":0}}]]", "outside the pile")]
     [InlineData("[[{\"BoxType\":3,\"RotationZ\":1e39}]]", "unusable turn or scale")]
     [InlineData("[[{\"BoxType\":3,\"localScale\":-1e39}]]", "unusable turn or scale")]
+    [InlineData("[[{\"BoxType\":3,\"length\":1e39}]]", "unusable length")]
     [InlineData("too many", "more than the 300")]
     public void A_damaged_pile_template_is_left_out_with_a_warning_and_the_sound_ones_still_play(string damaged, string reason = "")
     {
@@ -623,5 +628,54 @@ public sealed class LevelProgressionTests
         info.NextLevel(false);
         Assert.Empty(Events(host));
         Assert.Equal(302, info.CurLevel);
+    }
+
+    [Fact]
+    public void A_template_box_with_another_sizes_model_is_drawn_as_its_size_so_its_keys_match_its_locks()
+    {
+        using var host = new HeadlessHost();
+        // A large box (seven keys) marked with the small model, which holds three.
+        host.World.Resources.Register(LocalAssetMgr.basic_refjson + LevelMgr.SaveKey, new TextAsset(
+            LevelMgr.SaveKey, "{\"NormalBasketLayerTypeList\":[],\"SpecialBasketLayerTypeList\":[[[{\"BoxID\":0,\"BoxType\":7}]]]}"));
+        Start();
+
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("Pile template 0 of BoxPileData: 1 box(es) had the model of another size", StringComparison.Ordinal));
+        var d = LevelMgr.Instance.GenerateRandomLevel(7, -1);
+        Assert.Equal(2, Assert.Single(LevelKit.Boxes(d)).BoxID);
+        Assert.True(LevelDataJson.TryRead(LevelDataJson.Write(d), 7, out _, out var problem), problem);
+    }
+
+    [Theory]
+    [InlineData(8, 7)]
+    [InlineData(int.MaxValue, 7)]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    public void A_stored_cache_slot_count_the_row_cannot_hold_is_brought_within_it_with_a_warning(int stored, int used)
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt(LevelMgr.MaxRemainCacheKey, stored);
+        Start();
+        Assert.Equal(used, LevelMgr.MaxRemainCache);
+        Assert.Equal(used, LevelMgr.CurRemainCache);
+        Assert.Single(Log.Messages(LogLevel.Warning), m => m.Contains($"Stored MaxRemainCacheKey = {stored} is outside 1..7; {used} is used", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-4)]
+    public void Banked_keys_of_a_colour_with_no_closed_lock_to_take_them_are_dropped_and_the_counter_left_whole(int each)
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetList(LevelInfo.UsingColorKey_Count_Key, Enumerable.Repeat(each, 9).ToList());
+        var info = Start();
+
+        var closed = new int[10];
+        foreach (var l in LevelKit.Locks(info.levelData!)) if (l.lockState == 0) closed[l.ColorID]++;
+        var kept = Enumerable.Range(1, 9).Select(c => Math.Clamp(each, 0, closed[c])).ToList();
+        Assert.Equal(kept, info.UsingColorKeyCountList);
+        Assert.Contains(kept, k => k == 0); // level 1 has three colours: six are dropped
+        Assert.Equal(closed.Sum() - kept.Sum(), LevelMgr.Instance.TotalLockCount);
+        Assert.Equal(kept.Count(k => k != each), Log.Messages(LogLevel.Warning).Count(m => m.StartsWith("Banked keys of colour ", StringComparison.Ordinal)));
+        Assert.Equal(new Serialization<int>(info.UsingColorKeyCountList).ToJson(), LocalSave.GetString(LevelInfo.UsingColorKey_Count_Key, ""));
     }
 }
