@@ -114,6 +114,13 @@ public sealed class LevelInfo
             levelData = mgr.GenerateRandomLevel(CurLevel, levelData?.StackType ?? -2);
         }
 
+        if (mgr.levelInfo is null && KeysBeyondLocks(KeysOwed(levelData!)) is { } problem)
+        {
+            Log.Warning($"Saved level {mgr.saveKey} could not be read ({problem}); the level is made afresh");
+            LocalSave.DeleteKey(mgr.saveKey);
+            levelData = mgr.GenerateRandomLevel(CurLevel, -2);
+        }
+
         events.TrackCustomEvent(CurLevel, "Level_Begin_Repeat", new object[] { CurLevel });
         mgr.Reset(levelData);
         // At game start the bank survives Reset. Each banked key was counted off when it was
@@ -243,24 +250,52 @@ public sealed class LevelInfo
     public void SaveData() => LocalSave.SetList(UsingColorKey_Count_Key, m_usingColorKeyCountList);
 
     /// <summary>
-    /// A banked key waits for a closed lock of its colour; a stored bank with more keys of a
-    /// colour than the level has closed locks of it (or a negative count) comes from a damaged
-    /// store. Such keys could never be used, yet they are taken off the lock counter, which
-    /// would then reach nought with locks still closed; they are dropped, with a warning.
+    /// Per colour, closed locks of the record less the keys still in its boxes: the keys that
+    /// must be in the bank for the level to balance. Negative when the boxes hold more keys than
+    /// there are closed locks to take them.
+    /// </summary>
+    private int[] KeysOwed(LevelData data)
+    {
+        var owed = new int[m_usingColorKeyCountList.Count + 1];
+        foreach (var l in data.LockColorList.SelectMany(layer => layer).SelectMany(plank => plank))
+            if (l.lockState == 0 && l.ColorID >= 1 && l.ColorID < owed.Length) owed[l.ColorID]++;
+        foreach (var box in data.boxStack.SelectMany(layer => layer.boxDatas).SelectMany(list => list))
+            if (box.ColorID >= 1 && box.ColorID < owed.Length) owed[box.ColorID] -= box.remainKey < 0 ? (int)box.BoxType : box.remainKey;
+        return owed;
+    }
+
+    /// <summary>
+    /// A record whose boxes hold more keys of a colour than it has closed locks of it says a lock
+    /// opened that no key reached: its keys would have nowhere to go. Such a record is made afresh,
+    /// as an unreadable one is.
+    /// </summary>
+    private static string? KeysBeyondLocks(int[] owed)
+    {
+        for (int c = 1; c < owed.Length; c++)
+            if (owed[c] < 0) return $"colour {c} has {-owed[c]} more keys in boxes than closed locks";
+        return null;
+    }
+
+    /// <summary>
+    /// At start the bank must hold, per colour, exactly the closed locks no key in a box will
+    /// open. More (or a negative count) comes from a damaged store, or from a record made afresh
+    /// beside an old bank: those keys would open nothing and leave the lock counter short. Fewer
+    /// means keys that had left their box never reached their lock (the game stopped while they
+    /// flew, or the record is damaged): without them the level could not be won. Either way the
+    /// bank is set to what the record owes, with a warning; a banked key opens its lock as the
+    /// lock comes up.
     /// </summary>
     private void FitBankToRecord(LevelData data)
     {
-        var closed = new int[m_usingColorKeyCountList.Count + 1];
-        foreach (var l in data.LockColorList.SelectMany(layer => layer).SelectMany(plank => plank))
-            if (l.lockState == 0 && l.ColorID >= 1 && l.ColorID < closed.Length) closed[l.ColorID]++;
+        var owed = KeysOwed(data);
         bool changed = false;
-        for (int c = 1; c < closed.Length; c++)
+        for (int c = 1; c < owed.Length; c++)
         {
             int banked = m_usingColorKeyCountList[c - 1];
-            if (banked >= 0 && banked <= closed[c]) continue;
-            int kept = Math.Clamp(banked, 0, closed[c]);
+            int kept = Math.Max(0, owed[c]);
+            if (banked == kept) continue;
             Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "Banked keys of colour {0}: {1} stored, but the level has {2} closed locks of that colour; {3} kept", c, banked, closed[c], kept));
+                "Banked keys of colour {0}: {1} stored, but {2} closed locks of the level have no key in a box; {2} banked", c, banked, kept));
             m_usingColorKeyCountList[c - 1] = kept;
             changed = true;
         }

@@ -66,18 +66,19 @@ public sealed class LevelProgressionTests
     {
         using var host = new HeadlessHost();
         var saved = LevelKit.NewMgr().GenerateRandomLevel(5, 0); // a level played earlier, saved as the player left it
-        var box = LevelKit.Boxes(saved).First();
-        box.remainKey = 2;
+        // A large box whose six keys have left it: four opened locks of its colour, two banked
+        // for locks of that colour not shown yet, so the record and the bank balance.
+        var box = LevelKit.Boxes(saved).First(b => b.BoxType == BoxType.Large);
+        int banked = box.ColorID;
+        box.remainKey = 1;
         var locks = LevelKit.Locks(saved).ToList();
-        for (int i = 0; i < 4; i++) locks[i].lockState = 1;
+        foreach (var l in locks.Where(l => l.ColorID == banked).Take(4)) l.lockState = 1;
         string text = LevelDataJson.Write(saved);
         LocalSave.SetString("StageLevel" + AppInfo.Version + "5", text);
         LocalSave.SetInt("CUR_LEVEL", 5);
         LocalSave.SetInt("CUR_MAP_LEVEL", 2);
         LocalSave.SetInt("GameCount", 3);
         LocalSave.SetInt("MaxRemainCacheKey", 6); // one slot opened by an advertisement
-        // Two keys banked for a colour the level has closed locks of (a bank for a colour with none is dropped at start).
-        int banked = locks.Skip(4).First().ColorID;
         var bank = new List<int> { 0, 0, 0, 0, 0, 0, 0, 0, 0 };
         bank[banked - 1] = 2;
         LocalSave.SetList("UsingColorKey_Count_Key", bank);
@@ -663,19 +664,51 @@ public sealed class LevelProgressionTests
     [Theory]
     [InlineData(3)]
     [InlineData(-4)]
-    public void Banked_keys_of_a_colour_with_no_closed_lock_to_take_them_are_dropped_and_the_counter_left_whole(int each)
+    public void A_stored_bank_beside_a_level_whose_boxes_hold_every_key_is_dropped_and_the_counter_left_whole(int each)
     {
         using var host = new HeadlessHost();
         LocalSave.SetList(LevelInfo.UsingColorKey_Count_Key, Enumerable.Repeat(each, 9).ToList());
         var info = Start();
 
-        var closed = new int[10];
-        foreach (var l in LevelKit.Locks(info.levelData!)) if (l.lockState == 0) closed[l.ColorID]++;
-        var kept = Enumerable.Range(1, 9).Select(c => Math.Clamp(each, 0, closed[c])).ToList();
-        Assert.Equal(kept, info.UsingColorKeyCountList);
-        Assert.Contains(kept, k => k == 0); // level 1 has three colours: six are dropped
-        Assert.Equal(closed.Sum() - kept.Sum(), LevelMgr.Instance.TotalLockCount);
-        Assert.Equal(kept.Count(k => k != each), Log.Messages(LogLevel.Warning).Count(m => m.StartsWith("Banked keys of colour ", StringComparison.Ordinal)));
-        Assert.Equal(new Serialization<int>(info.UsingColorKeyCountList).ToJson(), LocalSave.GetString(LevelInfo.UsingColorKey_Count_Key, ""));
+        // A fresh level: every key is in a box, so no lock waits for a banked one.
+        Assert.All(info.UsingColorKeyCountList, n => Assert.Equal(0, n));
+        Assert.Equal(LevelKit.Locks(info.levelData!).Count(), LevelMgr.Instance.TotalLockCount);
+        Assert.Equal(9, Log.Messages(LogLevel.Warning).Count(m => m.StartsWith("Banked keys of colour ", StringComparison.Ordinal)));
+        Assert.Equal("{\"target\":[0,0,0,0,0,0,0,0,0]}", LocalSave.GetString(LevelInfo.UsingColorKey_Count_Key, ""));
+    }
+
+    [Fact]
+    public void Keys_that_left_their_box_but_never_reached_their_lock_are_banked_at_start_so_the_level_can_be_won()
+    {
+        using var host = new HeadlessHost();
+        // Stopped while two keys flew: the box had given them up, their locks were still closed.
+        var saved = LevelKit.NewMgr().GenerateRandomLevel(5, 0);
+        var box = LevelKit.Boxes(saved).First(b => b.BoxType == BoxType.Medium);
+        box.remainKey = 3;
+        LocalSave.SetString(LevelMgr.StageLevelBase + AppInfo.Version + "5", LevelDataJson.Write(saved));
+        LocalSave.SetInt("CUR_LEVEL", 5);
+        var info = Start();
+
+        Assert.Equal(2, info.UsingColorKeyCountList[box.ColorID - 1]);
+        Assert.Equal(2, info.BankedKeyTotal());
+        Assert.Equal(LevelKit.Locks(saved).Count() - 2, LevelMgr.Instance.TotalLockCount);
+        Assert.Single(Log.Messages(LogLevel.Warning), m => m.StartsWith($"Banked keys of colour {box.ColorID}: 0 stored, but 2 closed locks", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_saved_level_whose_boxes_hold_keys_for_locks_already_open_is_made_afresh()
+    {
+        using var host = new HeadlessHost();
+        var saved = LevelKit.NewMgr().GenerateRandomLevel(5, 0);
+        var colour = LevelKit.Boxes(saved).First().ColorID;
+        LevelKit.Locks(saved).First(l => l.ColorID == colour).lockState = 1; // opened, yet every key is still in a box
+        var key = LevelMgr.StageLevelBase + AppInfo.Version + "5";
+        LocalSave.SetString(key, LevelDataJson.Write(saved));
+        LocalSave.SetInt("CUR_LEVEL", 5);
+        var info = Start();
+
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.StartsWith($"Saved level {key} could not be read (colour {colour} has 1 more keys in boxes than closed locks)", StringComparison.Ordinal));
+        Assert.All(LevelKit.Locks(info.levelData!), l => Assert.Equal(0, l.lockState));
+        Assert.Equal(LevelDataJson.Write(info.levelData!), LocalSave.GetString(key, ""));
     }
 }

@@ -222,8 +222,8 @@ public sealed class TextLookupTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Niveau {0,999999999}")]
-    [InlineData("Niveau {0,-2000000000}")]
+    [InlineData("Niveau {0,99999}")]
+    [InlineData("Niveau {0,-999999}")]
     [InlineData("Niveau {0:D999999999}")]
     [InlineData("Niveau {0:F99999}")]
     public void A_translation_asking_for_a_text_of_thousands_of_characters_shows_unformatted_and_warns(string translation)
