@@ -19,7 +19,7 @@ public sealed class Serialization<T>
 
     internal static Serialization<T> FromJson(string text)
     {
-        var s = JsonSerializer.Deserialize<Serialization<T>>(text, SerializationOptions.Compact)
+        var s = JsonSerializer.Deserialize<Serialization<T>>(text, SerializationOptions.Stored)
             ?? throw new JsonException("null");
         s.target ??= new List<T>();
         return s;
@@ -50,7 +50,7 @@ public sealed class Serialization<TKey, TValue> where TKey : notnull
 
     internal static Serialization<TKey, TValue> FromJson(string text)
     {
-        var s = JsonSerializer.Deserialize<Serialization<TKey, TValue>>(text, SerializationOptions.Compact)
+        var s = JsonSerializer.Deserialize<Serialization<TKey, TValue>>(text, SerializationOptions.Stored)
             ?? throw new JsonException("null");
         s.keys ??= new List<TKey>();
         s.values ??= new List<TValue>();
@@ -64,4 +64,10 @@ public sealed class Serialization<TKey, TValue> where TKey : notnull
 internal static class SerializationOptions
 {
     public static readonly JsonSerializerOptions Compact = new() { WriteIndented = false, IncludeFields = true };
+
+    /// <summary>
+    /// The same for reading stored values back: a key written twice is a damaged value (a
+    /// botched edit or merge), told and read as empty rather than quietly taking either copy.
+    /// </summary>
+    public static readonly JsonSerializerOptions Stored = new() { WriteIndented = false, IncludeFields = true, AllowDuplicateProperties = false };
 }

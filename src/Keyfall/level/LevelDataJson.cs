@@ -39,6 +39,10 @@ public static class LevelDataJson
         if (d.LevelID != level) return $"the record belongs to level {d.LevelID}";
         if (d.LayerTypeList is null || d.LockColorList is null || d.boxStack is null) return "a list is missing";
         if (d.LayerTypeList.Count != d.LockColorList.Count) return "plank layers and layer types differ in number";
+        // A patterned layer is drawn from its ready-made shape, so there must be one (−1 lays the planks one by one).
+        int patterns = LevelMgr.Instance.shapeLockList.Count;
+        for (int i = 0; i < d.LayerTypeList.Count; i++)
+            if (d.LayerTypeList[i] is var t && t != -1 && (t < 0 || t >= patterns)) return $"plank layer {i} has the pattern {t}";
         foreach (var layer in d.LockColorList)
         {
             if (layer is null) return "a plank layer is missing";

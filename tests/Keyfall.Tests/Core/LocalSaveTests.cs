@@ -189,9 +189,13 @@ public sealed class LocalSaveTests : IDisposable
     public void A_stored_list_without_its_list_is_reported_and_read_empty()
     {
         using var host = new HeadlessHost();
-        LocalSave.SetString("L", "{\"targte\":[1,2]}");
-        Assert.Empty(LocalSave.GetList<int>("L"));
-        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.StartsWith("Stored list L could not be read", StringComparison.Ordinal));
+        foreach (var damaged in new[] { "{\"targte\":[1,2]}", "{\"target\":[],\"target\":[1,2]}" })
+        {
+            LocalSave.SetString("L", damaged);
+            Log.Clear();
+            Assert.Empty(LocalSave.GetList<int>("L"));
+            Assert.Contains(Log.Messages(LogLevel.Warning), m => m.StartsWith("Stored list L could not be read", StringComparison.Ordinal));
+        }
         // Null is still an empty list, as the wrapper has always written none that way.
         LocalSave.SetString("L", "{\"target\":null}");
         Log.Clear();
