@@ -180,6 +180,8 @@ public sealed class BankedKeysKind : StoredValueKind
         try
         {
             var node = JsonNode.Parse(text);
+            // A null list reads as an empty one, as the wrapper has always read it.
+            if (node is JsonObject { Count: 1 } n && n.ContainsKey("target") && n["target"] is null) return new List<int>();
             if (node is not JsonObject o || o.Count != 1 || o["target"] is not JsonArray a) return null;
             return a.Select(e => e is JsonValue ev && ev.GetValueKind() == JsonValueKind.Number && ev.TryGetValue(out int n) ? n : (int?)null)
                 .ToList() is var list && list.All(n => n.HasValue) ? list.Select(n => n!.Value).ToList() : null;

@@ -196,7 +196,7 @@ public sealed class LocalSaveTests : IDisposable
             Assert.Empty(LocalSave.GetList<int>("L"));
             Assert.Contains(Log.Messages(LogLevel.Warning), m => m.StartsWith("Stored list L could not be read", StringComparison.Ordinal));
         }
-        // Null is still an empty list, as the wrapper has always written none that way.
+        // A null list is still read as an empty one, as the wrapper has always read it.
         LocalSave.SetString("L", "{\"target\":null}");
         Log.Clear();
         Assert.Empty(LocalSave.GetList<int>("L"));
