@@ -33,7 +33,7 @@ try
 catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
 {
     Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine("usage: Keyfall.Fuzz [--cases N] [--seed S] [--kind K]... [--case N] [--verbose]");
+    Console.Error.WriteLine("usage: Keyfall.Fuzz [--cases N] [--seed S] [--kind K]... [--case N] [--verbose] | --write-base FILE");
     return 2;
 }
 
