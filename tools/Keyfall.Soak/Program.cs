@@ -4,6 +4,8 @@ using Keyfall.Soak;
 // dotnet run -c Release --project tools/Keyfall.Soak -- --levels 1-300 --seed 7 [--csv soak.csv]
 // Exit code 0: every level won with balanced books and no error line; 1: a fault (printed with its
 // replay command); 2: bad arguments.
+// dotnet run --project tools/Keyfall.Soak -- --verify-replay FILE: 0 when the replay reaches the
+// end state it recorded, 1 when it does not or the file is refused (the line says why).
 int from = 1, to = 300, seed = 1;
 string? csv = null, logFile = null;
 bool keepGoing = false, realtime = false;
@@ -11,6 +13,7 @@ int curveSeeds = 0;
 string? chartOut = null;
 var chartIn = new List<string>();
 string? resumeDir = null;
+string? verifyReplay = null;
 var allowed = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
@@ -46,6 +49,10 @@ for (int i = 0; i < args.Length; i++)
             case "--chart-in":
                 chartIn.Add(Next());
                 break;
+            case "--verify-replay":
+                // Plays a replay headless and says whether it reaches the end state it recorded.
+                verifyReplay = Next();
+                break;
             case "--realtime":
                 realtime = true;
                 break;
@@ -65,7 +72,7 @@ for (int i = 0; i < args.Length; i++)
     catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(ex.Message);
-        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--log FILE] [--allow-error TEXT]...");
+        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--verify-replay FILE] [--log FILE] [--allow-error TEXT]...");
         return 2;
     }
 }
@@ -73,6 +80,13 @@ if (from < 1 || to < from)
 {
     Console.Error.WriteLine($"no levels in {from}-{to}");
     return 2;
+}
+
+if (verifyReplay is not null)
+{
+    var verdict = Keyfall.App.ReplayCheck.VerifyFile(verifyReplay);
+    Console.WriteLine(verdict.Line);
+    return verdict.Same ? 0 : 1;
 }
 
 var expected = SoakSetup.ExpectedErrors();
