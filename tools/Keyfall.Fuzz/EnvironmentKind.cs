@@ -31,6 +31,7 @@ public sealed class EnvironmentKind : FuzzKind
                 "KEYFALL_NO_AUDIO", "KEYFALL_MSAA", "KEYFALL_UNCAPPED", "KEYFALL_FRAME_STATS", "KEYFALL_AUTOPLAY", "KEYFALL_SCREENSHOT_FRAME",
                 "KEYFALL_EXIT_AFTER_FRAMES", "KEYFALL_WINDOW_SIZE", "KEYFALL_SCENE", "KEYFALL_TAPS", "KEYFALL_OPEN", "KEYFALL_ADS",
                 "KEYFALL_STORE", "KEYFALL_DATA_DIR", "XDG_DATA_HOME", "HOME", "LC_ALL", "LANG", "KEYFALL_SCREENSHOT",
+                "KEYFALL_REPLAY",
             });
             env[name] = Value(r, name, dir);
         }
@@ -50,6 +51,7 @@ public sealed class EnvironmentKind : FuzzKind
             _ = Keyfall.Desktop.Program.FirstScreen(options);
             _ = ScreenScript.ParseTaps(options.Taps);
             _ = ScreenScript.ParseOpens(options.Opens);
+            _ = Keyfall.Desktop.Program.ReadReplay(options.Replay);
             _ = AppInfo.FromTag(Read("LC_ALL") ?? Read("LANG"));
             var dataDir = AppInfo.LocateDataDirectory(Read, () => Path.Combine(dir, "account"), out var unusual);
             if (unusual is not null) Log.Warning(unusual);
@@ -86,7 +88,8 @@ public sealed class EnvironmentKind : FuzzKind
         }
         c.SortErrors(lines, AllowedErrors);
 
-        var badNames = env.Where(e => IsBad(e.Key, e.Value)).Select(e => e.Key).ToArray();
+        // A replay is told by its file's name; every other switch by its own.
+        var badNames = env.Where(e => IsBad(e.Key, e.Value)).Select(e => e.Key == "KEYFALL_REPLAY" ? "Replay " : e.Key).ToArray();
         c.Owe(badNames.Length > 0, lines, badNames);
     }
 
@@ -110,9 +113,24 @@ public sealed class EnvironmentKind : FuzzKind
                 Path.Combine(dir, "data"), Path.Combine(dir, "a", "b", "c"), Path.Combine(dir, "file-not-folder"), Path.Combine(dir, "sp ace"),
                 Path.Combine(dir, "日本語"), Path.Combine(dir, new string('d', 300)), dir + "/", Path.Combine(dir, "x\u202e"),
             }) is var p && p.EndsWith("file-not-folder", StringComparison.Ordinal) ? MakeFile(p) : p,
+            // A replay to play: none there, a folder, or a file that is no replay the game wrote.
+            "KEYFALL_REPLAY" => Mutator.Pick(r, new[] { "missing.replay", "folder", "junk.replay", "future.replay", "cut.replay" }) switch
+            {
+                "folder" => Directory.CreateDirectory(Path.Combine(dir, "a-folder.replay")).FullName,
+                "junk.replay" => WriteFile(Path.Combine(dir, "junk.replay"), Mutator.Pick(r, Mutator.OddTexts)),
+                "future.replay" => WriteFile(Path.Combine(dir, "future.replay"), "Keyfall replay\nformat 99\n"),
+                "cut.replay" => WriteFile(Path.Combine(dir, "cut.replay"), "Keyfall replay\nformat 1\ngame 1.0.0\nlevel 1\nrecord-sha256 00\nrecord "),
+                _ => Path.Combine(dir, "missing.replay"),
+            },
             "LC_ALL" or "LANG" => Mutator.Pick(r, new[] { "de_DE.UTF-8", "zh_TW", "zh", "C", "POSIX", "xx_YY", "ja_JP@euro", "", "tr_TR.ISO-8859-9" }),
             _ => Mutator.Pick(r, Mutator.OddTexts).Replace("\0", "", StringComparison.Ordinal),
         };
+    }
+
+    private static string WriteFile(string path, string text)
+    {
+        File.WriteAllText(path, text);
+        return path;
     }
 
     private static string MakeFile(string path)
@@ -131,6 +149,7 @@ public sealed class EnvironmentKind : FuzzKind
         if (name == "KEYFALL_WINDOW_SIZE") return DesktopOptions.Size(v) is null;
         if (name == "KEYFALL_ADS") return v.ToLowerInvariant() is not ("ready" or "none" or "fail");
         if (name == "KEYFALL_STORE") return v.ToLowerInvariant() is not ("ok" or "fail" or "pending" or "slow");
+        if (name == "KEYFALL_REPLAY") return true; // the fuzzer never names a replay the game wrote
         return false;
     }
 
