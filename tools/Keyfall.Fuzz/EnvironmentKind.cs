@@ -129,7 +129,7 @@ public sealed class EnvironmentKind : FuzzKind
 
     private static string WriteFile(string path, string text)
     {
-        File.WriteAllText(path, text);
+        File.WriteAllText(path, Mutator.AsFileText(text));
         return path;
     }
 
