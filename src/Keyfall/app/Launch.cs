@@ -48,6 +48,10 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         // the field does, so it comes before any manager registers.
         if (GetComponent<ReplayRecorder>() is null) AddComponent<ReplayRecorder>();
 
+        // First-time work of the frame that builds the first level starts now, beside the
+        // loading window, on workers.
+        StartupWarmUp.Begin();
+
         // Every code-made asset (pictures, templates, sounds) is findable before any manager asks.
         if (World.Current is { } world) AssetCatalogue.RegisterAll(world.Resources);
 
