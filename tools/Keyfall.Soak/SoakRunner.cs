@@ -12,8 +12,11 @@ using Keyfall.UI;
 
 namespace Keyfall.Soak;
 
-/// <summary>The bot's way of picking: a box with a lock in reach first (<see cref="FieldBot"/>), or any tappable box at random.</summary>
-public enum SoakBot { Greedy, Random }
+/// <summary>
+/// The bot's way of picking: a box with a lock in reach first (<see cref="FieldBot"/>), any
+/// tappable box at random, or the box that leaves the field best one or two taps on (<see cref="FieldLookahead"/>).
+/// </summary>
+public enum SoakBot { Greedy, Random, Lookahead }
 
 /// <summary>What to soak: levels <see cref="From"/> to <see cref="To"/> in one process, from one seed.</summary>
 public sealed record SoakOptions(int From, int To, int Seed)
@@ -289,6 +292,7 @@ public sealed class SoakRunner
         var boxes = FieldPlayer.TappableBoxes();
         if (_options.Bot == SoakBot.Random)
             return boxes.Count == 0 ? null : boxes[_botRandom.Next(boxes.Count)];
+        if (_options.Bot == SoakBot.Lookahead) return FieldLookahead.Choose(boxes);
         return FieldBot.Choose(boxes);
     }
 

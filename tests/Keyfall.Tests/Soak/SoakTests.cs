@@ -82,7 +82,7 @@ public sealed class SoakTests
     }
 
     [Fact]
-    public void The_difficulty_curve_plays_each_level_three_ways_and_charts_it_with_the_room_boundaries()
+    public void The_difficulty_curve_plays_each_level_four_ways_and_charts_it_with_the_room_boundaries()
     {
         UnbuiltParts.ExpectTheirErrors();
         string dir = Path.Combine(Path.GetTempPath(), "keyfall-curve-" + Guid.NewGuid().ToString("N"));
@@ -92,7 +92,7 @@ public sealed class SoakTests
             string csv = Path.Combine(dir, "curve.csv"), svg = Path.Combine(dir, "curve.svg");
             Assert.Equal(0, Curve.Run(3, 4, seeds: 1, csv, SoakSetup.ExpectedErrors()));
             var rows = File.ReadAllLines(csv).Skip(1).Select(l => l.Split(',')).ToList();
-            Assert.Equal(new[] { "3 greedy", "3 random", "3 greedy-revived", "4 greedy", "4 random", "4 greedy-revived" },
+            Assert.Equal(new[] { "3 greedy", "3 random", "3 lookahead", "3 greedy-revived", "4 greedy", "4 random", "4 lookahead", "4 greedy-revived" },
                 rows.Select(r => r[0] + " " + r[2]));
             // A revived greedy playout always ends won; none gets stuck; every playout taps.
             Assert.All(rows.Where(r => r[2] == "greedy-revived"), r => Assert.Equal("1", r[3]));
@@ -103,9 +103,9 @@ public sealed class SoakTests
             Assert.Equal(0, Curve.Chart(new[] { csv }, svg, new[] { 4 }, report));
             string drawing = File.ReadAllText(svg);
             Assert.StartsWith("<svg", drawing);
-            Assert.Equal(3, drawing.Split("<polyline").Length - 1);
+            Assert.Equal(4, drawing.Split("<polyline").Length - 1);
             Assert.Contains("stroke-dasharray=\"4 4\"", drawing);
-            Assert.Contains("playouts: 6; levels 3-4", report.ToString());
+            Assert.Contains("playouts: 8; levels 3-4", report.ToString());
         }
         finally
         {
