@@ -11,6 +11,8 @@ int curveSeeds = 0;
 string? chartOut = null;
 var chartIn = new List<string>();
 string? resumeDir = null;
+bool densest = false;
+string? prepareDir = null;
 var allowed = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
@@ -46,6 +48,14 @@ for (int i = 0; i < args.Length; i++)
             case "--chart-in":
                 chartIn.Add(Next());
                 break;
+            case "--densest":
+                // Lists the densest levels of --levels (most locks) as built from --seed.
+                densest = true;
+                break;
+            case "--prepare":
+                // With --densest: leaves the densest level in this data folder as the level in play.
+                prepareDir = Next();
+                break;
             case "--realtime":
                 realtime = true;
                 break;
@@ -65,7 +75,7 @@ for (int i = 0; i < args.Length; i++)
     catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(ex.Message);
-        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--log FILE] [--allow-error TEXT]...");
+        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--densest [--prepare DIR]] [--log FILE] [--allow-error TEXT]...");
         return 2;
     }
 }
@@ -77,6 +87,7 @@ if (from < 1 || to < from)
 
 var expected = SoakSetup.ExpectedErrors();
 expected.UnionWith(allowed);
+if (densest) return Densest.Run(from, to, seed, prepareDir, Console.Out);
 if (chartOut is not null) return Curve.Chart(chartIn, chartOut, SoakSetup.RoomStarts(to), Console.Out);
 if (curveSeeds > 0) return Curve.Run(from, to, curveSeeds, csv ?? "curve.csv", expected);
 if (resumeDir is not null) return ResumePlay.Run(resumeDir, seed, realtime, expected);

@@ -113,3 +113,38 @@ public sealed class SoakTests
         }
     }
 }
+
+/// <summary>The densest-level finder, and the data folder it leaves for the window to open on that level.</summary>
+[Collection(GameCollection.Name)]
+public sealed class DensestLevelTests
+{
+    [Fact]
+    public void The_densest_level_is_found_and_a_prepared_folder_boots_the_game_straight_into_that_same_field()
+    {
+        var census = Densest.Count(1, 40, seed: 3);
+        Assert.Equal(Enumerable.Range(1, 40), census.Select(c => c.Level));
+        // Later levels carry more: the last ten together outweigh the first ten.
+        Assert.True(census.Skip(30).Sum(c => c.Locks) > census.Take(10).Sum(c => c.Locks));
+        var best = census.OrderByDescending(c => c.Locks).ThenByDescending(c => c.Boxes).ThenBy(c => c.Level).First();
+
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-densest-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var report = new StringWriter();
+            Assert.Equal(0, Densest.Run(1, 40, 3, dir, report));
+            Assert.Contains($"densest of 1-40 (seed 3): level {best.Level}", report.ToString());
+
+            using var boot = GameBoot.Start(dataDir: dir);
+            var info = LevelMgr.Instance.levelInfo!;
+            Assert.Equal(best.Level, info.CurLevel);
+            var data = info.levelData!;
+            Assert.Equal(best.Locks, data.LockColorList.Sum(l => l.Sum(p => p.Count)));
+            Assert.Equal(best.Boxes, data.boxStack.Sum(l => l.boxDatas.Sum(b => b.Count)));
+            Assert.Equal(best.Locks, LevelMgr.Instance.TotalLockCount);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
