@@ -12,6 +12,7 @@ string? chartOut = null;
 var chartIn = new List<string>();
 string? resumeDir = null;
 bool densest = false;
+var bot = SoakBot.Greedy;
 string? prepareDir = null;
 var allowed = new List<string>();
 for (int i = 0; i < args.Length; i++)
@@ -48,6 +49,12 @@ for (int i = 0; i < args.Length; i++)
             case "--chart-in":
                 chartIn.Add(Next());
                 break;
+            case "--bot":
+                // Who plays the soak: greedy (the default), random or lookahead.
+                string name = Next();
+                bot = Enum.GetValues<SoakBot>().FirstOrDefault(b => b.ToString().Equals(name, StringComparison.OrdinalIgnoreCase), (SoakBot)(-1));
+                if (bot < 0) throw new ArgumentException($"no bot called {name}: greedy, random or lookahead");
+                break;
             case "--densest":
                 // Lists the densest levels of --levels (most locks) as built from --seed.
                 densest = true;
@@ -75,7 +82,7 @@ for (int i = 0; i < args.Length; i++)
     catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(ex.Message);
-        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--densest [--prepare DIR]] [--log FILE] [--allow-error TEXT]...");
+        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--bot greedy|random|lookahead] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--densest [--prepare DIR]] [--log FILE] [--allow-error TEXT]...");
         return 2;
     }
 }
@@ -93,7 +100,7 @@ if (curveSeeds > 0) return Curve.Run(from, to, curveSeeds, csv ?? "curve.csv", e
 if (resumeDir is not null) return ResumePlay.Run(resumeDir, seed, realtime, expected);
 
 using var log = logFile is null ? null : new StreamWriter(logFile);
-var options = new SoakOptions(from, to, seed) { ExpectedErrors = expected, LogTo = log, KeepGoing = keepGoing };
+var options = new SoakOptions(from, to, seed) { ExpectedErrors = expected, LogTo = log, KeepGoing = keepGoing, Bot = bot };
 int total = to - from + 1;
 bool tty = !Console.IsErrorRedirected;
 var runner = new SoakRunner(options, r =>
@@ -107,7 +114,7 @@ var runner = new SoakRunner(options, r =>
     }
     else Console.Error.WriteLine($"[{done}/{total}] {line}");
 });
-Console.WriteLine($"Soak: levels {from}-{to}, seed {seed}");
+Console.WriteLine($"Soak: levels {from}-{to}, seed {seed}, bot {bot.ToString().ToLowerInvariant()}");
 var result = runner.Run();
 if (tty) Console.Error.WriteLine();
 
