@@ -106,10 +106,13 @@ public static class Curve
         Line(g => Rate(g, "lookahead"), "#2f9e44", "");
         Line(g => g.Where(r => r.Player == "greedy").Select(r => (double)r.Taps).DefaultIfEmpty(double.NaN).Average() / maxTaps, "#7a5a9a", "5 3");
         string[] legend = { "#d9480f|win rate, greedy", "#1971c2|win rate, random", "#2f9e44|win rate, lookahead", "#7a5a9a|mean taps, greedy (right scale)", "#c9b79c|room boundary" };
-        for (int i = 0; i < legend.Length; i++)
+        // Each entry starts after the one before it, by the width of its text (about 7.4 px a letter at 13 px).
+        double at = L + 10;
+        foreach (var entry in legend)
         {
-            var parts = legend[i].Split('|');
-            svg.AppendLine(CultureInfo.InvariantCulture, $"<rect x=\"{L + 10 + i * 215}\" y=\"12\" width=\"14\" height=\"14\" fill=\"{parts[0]}\"/><text x=\"{L + 30 + i * 215}\" y=\"24\" fill=\"#5a4632\">{parts[1]}</text>");
+            var parts = entry.Split('|');
+            svg.AppendLine(CultureInfo.InvariantCulture, $"<rect x=\"{at:0.#}\" y=\"12\" width=\"14\" height=\"14\" fill=\"{parts[0]}\"/><text x=\"{at + 20:0.#}\" y=\"24\" fill=\"#5a4632\">{parts[1]}</text>");
+            at += 20 + parts[1].Length * 7.4 + 24;
         }
         svg.AppendLine(CultureInfo.InvariantCulture, $"<text x=\"{W / 2}\" y=\"{H - 15}\" text-anchor=\"middle\" fill=\"#5a4632\">level (no props, no revives; {rows.Count} playouts)</text>");
         svg.AppendLine("</svg>");
