@@ -10,7 +10,8 @@
 #   tools/frame-budget.sh [RUNS=5] [SIZE=540x960] [SECONDS=20] [FROM-TO=1-300]
 #   GAME=path/to/Keyfall.Desktop.dll SCENE=dense-field tools/frame-budget.sh ...   (another build, or a
 #   visual-bed scene instead of the level; with SCENE the start-up part is left out); KEYFALL_AUTOPLAY=1
-#   passes through, for the level in play (the bot tapping) rather than standing.
+#   passes through, for the level in play (the bot tapping) rather than standing; STARTUP=0 leaves
+#   the start-up part out.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5} size=${2:-540x960} seconds=${3:-20} range=${4:-1-300}
@@ -49,7 +50,7 @@ echo "worst frame time: median $(pick 'worst' | median) ms, worst of all $(pick 
 echo "parts (median):   logic $(pick 'logic' | median), 3D $(pick '3D' | median), UI $(pick 'UI' | median), present $(pick 'present' | median) ms"
 echo "draws:            $(grep -oE '[0-9]+ draws' "$work/frames.txt" | sort -u | tr '\n' ' ')"
 echo "triangles:        $(grep -oE '[0-9]+k triangles' "$work/frames.txt" | sort -u | tr '\n' ' ')"
-[ -n "$scene" ] && exit 0
+[ -n "$scene" ] || [ "${STARTUP:-1}" = 0 ] && exit 0
 
 # Start-up: bare window and game in turn, so a drift of the machine's load touches both alike.
 for i in $(seq "$runs"); do
