@@ -11,15 +11,21 @@ namespace Keyfall.Desktop.VisualBed;
 /// The densest field the levels make, to measure drawing by: 158 planks in ten layers with 351
 /// padlocks on them, a pile of 79 crates with lids below, and some of it moving the way a level
 /// in play moves (keys flying to the planks, shackles popping, a few crates opening and hopping).
-/// Run it with KEYFALL_UNCAPPED=1 KEYFALL_FRAME_STATS=1 to read the frame time.
+/// Run it with KEYFALL_UNCAPPED=1 KEYFALL_FRAME_STATS=1 to read the frame time; "dense-field-symbols"
+/// is the same field with every piece showing its colour's symbol, to read what the symbols cost.
 /// </summary>
 internal static class DenseFieldScene
 {
     public const int Planks = 158, Locks = 351, Boxes = 79, FlyingKeys = 24;
     private const int Layers = 10;
 
-    public static void Build(World world)
+    public static void Build(World world) => Build(symbols: false);
+
+    public static void BuildWithSymbols(World world) => Build(symbols: true);
+
+    private static void Build(bool symbols)
     {
+        ColorSymbols.SetShown(symbols);
         SceneKit.AddCamera(new Vector3(0, 8.5f, -13f), new Vector3(0, 2.6f, 4f), fov: 60f);
         SceneKit.AddSun();
         SceneKit.AddRoom(floorY: -1.2f, wallZ: 14f);
@@ -28,7 +34,8 @@ internal static class DenseFieldScene
 
         var wood = Material.Wood("wood", ColorLooks.Wood);
         var metal = Material.Plastic("metal", ColorLooks.Metal);
-        var colours = ColorData.SortColor.Select(c => Material.Plastic(c.ToString(), ColorLooks.Of(c))).ToArray();
+        var kinds = ColorData.SortColor.ToArray();
+        var colours = kinds.Select(c => Material.Plastic(c.ToString(), ColorLooks.Of(c))).ToArray();
         var across = FieldMeshes.Plank(3.2f);
         var upright = FieldMeshes.Plank(6.2f);
 
@@ -55,7 +62,8 @@ internal static class DenseFieldScene
                 {
                     float t = (k + 0.5f) / locks - 0.5f;
                     var local = lying ? new Vector3(t * 2.6f, 0, -0.22f) : new Vector3(0, t * 5.4f, -0.22f);
-                    Padlock(colours[rng.Next(colours.Length)], metal, at + local, motion, rng);
+                    int c = rng.Next(colours.Length);
+                    Padlock(colours[c], metal, at + local, motion, rng, symbols ? kinds[c] : ColorType.None);
                 }
                 planksLeft--;
             }
@@ -70,7 +78,8 @@ internal static class DenseFieldScene
                 for (int d = 0; d < 3 && boxes < Boxes; d++, boxes++)
                 {
                     var at = new Vector3((c - (wide - 1) / 2f) * 0.92f, -0.89f + row * 0.66f, -4.2f + d * 0.9f + row * 0.45f);
-                    Crate(colours[rng.Next(colours.Length)], at, rng.Next(-8, 8), motion, boxes % 10 == 0);
+                    int k = rng.Next(colours.Length);
+                    Crate(colours[k], at, rng.Next(-8, 8), motion, boxes % 10 == 0, symbols ? kinds[k] : ColorType.None);
                 }
         }
 
@@ -78,30 +87,39 @@ internal static class DenseFieldScene
         for (int i = 0; i < FlyingKeys; i++)
         {
             var key = MeshBuild.Part(null, "Key", FieldMeshes.Key, gold, Vector3.Zero, scale: new Vector3(0.5f)).Node;
+            if (symbols)
+                ColorSymbols.AttachTag(key, "Symbol", new Vector3(0, 0.42f, -0.06f - 0.04f), 0.36f, 0.5f, 0.06f, gold)
+                    .SetColour((int)kinds[i % kinds.Length]);
             motion.Keys.Add((key, rng.NextSingle() * 6f, new Vector3(rng.NextSingle() * 6 - 3, rng.NextSingle() * 2, -3.5f)));
         }
 
-        SceneKit.Label("dense-field", 0.5f, 0.04f, 0.035f);
+        SceneKit.Label(symbols ? "dense-field-symbols" : "dense-field", 0.5f, 0.04f, 0.035f);
         SceneKit.Label($"{Planks} planks, {Locks} padlocks, {Boxes} crates", 0.5f, 0.075f, 0.022f);
     }
 
-    private static void Padlock(Material body, Material metal, Vector3 at, FieldMotion motion, Random rng)
+    private static void Padlock(Material body, Material metal, Vector3 at, FieldMotion motion, Random rng, ColorType symbol)
     {
         var root = new SceneObject("Lock");
         root.Node.Position = at;
         root.Node.LocalScale = new Vector3(0.42f);
         MeshBuild.Part(root.Node, "Body", FieldMeshes.PadlockBody, body, Vector3.Zero);
+        if (symbol != ColorType.None)
+            ColorSymbols.Attach(root.Node, "Symbol", new Vector3(0, -0.04f, -0.25f - 0.025f), 0.6f, 0.05f).SetColour((int)symbol);
         var shackle = MeshBuild.Part(root.Node, "Shackle", FieldMeshes.Shackle, metal, new Vector3(0, 0.5f, 0));
         if (rng.Next(8) == 0) motion.Shackles.Add((shackle.Node, rng.NextSingle() * 3f));
     }
 
-    private static void Crate(Material colour, Vector3 at, float yaw, FieldMotion motion, bool opens)
+    private static void Crate(Material colour, Vector3 at, float yaw, FieldMotion motion, bool opens, ColorType symbol)
     {
         var root = new SceneObject("Box");
         root.Node.Position = at;
         root.Node.LocalEulerAngles = new Vector3(0, yaw, 0);
         MeshBuild.Part(root.Node, "Body", FieldMeshes.CrateBody, colour, Vector3.Zero);
         var lid = MeshBuild.Part(root.Node, "Lid", FieldMeshes.CrateLid, colour, new Vector3(0, 0.31f, 0.42f));
+        // On the lid's top, its face up, read from the camera above the pile.
+        if (symbol != ColorType.None)
+            ColorSymbols.Attach(lid.Node, "Symbol", new Vector3(0, 0.16f + 0.02f, -0.42f), 0.5f, 0.04f, euler: new Vector3(90, 0, 0))
+                .SetColour((int)symbol);
         if (opens) motion.Lids.Add((lid.Node, root.Node, at.Y));
     }
 }

@@ -22,8 +22,10 @@ internal static class VisualScenes
             ["animation"] = AnimationScene.Build,
             ["ui-layout"] = UILayoutScene.Build,
             ["dense-field"] = DenseFieldScene.Build,
+            ["dense-field-symbols"] = DenseFieldScene.BuildWithSymbols,
             ["settings"] = GameWindowScene.Settings,
             ["languages"] = GameWindowScene.Languages,
+            ["symbols"] = GameWindowScene.Symbols,
         };
 
     public static string Names => string.Join(", ", All.Keys);

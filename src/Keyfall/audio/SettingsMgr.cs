@@ -46,10 +46,11 @@ public sealed partial class SettingsMgr : Singleton<SettingsMgr>
         }
     }
 
-    /// <summary>Start-up: the sound switches first, then the language.</summary>
+    /// <summary>Start-up: the sound switches first, the colour symbols, then the language.</summary>
     public void Init()
     {
         InitSound();
+        InitSymbols();
         InitLanguage();
     }
 

@@ -35,6 +35,7 @@ public sealed class BoxView : Component
     public List<Material> unactiveLockMaterialList = new();
     public Node? boxTr;
     public readonly List<MeshRenderer> boxRender = new();
+    private ColorSymbolMark[] symbols = Array.Empty<ColorSymbolMark>();
     public int ColorID;
     public bool canUnlock;
     public bool canClick;
@@ -80,6 +81,7 @@ public sealed class BoxView : Component
             trigger.exitAction += TriggerExit;
         }
         shadowTr = Node.Find("LockBox/shadow");
+        if (Node.Find("LockBox/Trim") is { } trim) symbols = trim.Owner.GetComponentsInChildren<ColorSymbolMark>(true).ToArray();
     }
 
     public void SetData(int _layerIndex, BoxData data)
@@ -87,6 +89,9 @@ public sealed class BoxView : Component
         boxData = data;
         LayerIndex = _layerIndex;
         ColorID = data.ColorID;
+        foreach (var mark in symbols) mark.SetColour(ColorID);
+        foreach (var key in waitUseKeyList) key.SetColour(ColorID);
+        foreach (var key in keyList) key.SetColour(ColorID);
         canClick = true;
         CanUse = false;
         IsFlying = false;
@@ -130,6 +135,7 @@ public sealed class BoxView : Component
         var material = GetColorMaterial(canUnlock);
         if (material is null) return;
         foreach (var r in boxRender) r.SharedMaterial = material;
+        foreach (var mark in symbols) mark.SetGround(material.Color);
     }
 
     public Material? GetColorMaterial(bool isUnlock)

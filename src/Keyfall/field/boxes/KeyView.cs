@@ -18,6 +18,7 @@ public sealed class KeyView
     public readonly Node? keyParent;
     public readonly Node? keyTr;
     public readonly float keyMoveSpeed;
+    private readonly ColorSymbolMark? symbol;
 
     /// <summary>How much bigger a key grows while it flies.</summary>
     public const float FlightScale = 1.7f;
@@ -40,11 +41,15 @@ public sealed class KeyView
         if (model is null) return;
         keyParent = model.Node;
         keyTr = keyParent.Find("key");
+        symbol = keyTr?.Find("Symbol")?.Owner.GetComponent<ColorSymbolMark>();
         keyParent.LocalPosition = Vector3.Zero;
         keyParent.LocalEulerAngles = Vector3.Zero;
         keyParent.LocalScale = Vector3.One;
         model.SetActive(false);
     }
+
+    /// <summary>The key takes the symbol of its crate's colour (a colour id 1 to 9).</summary>
+    public void SetColour(int colorID) => symbol?.SetColour(colorID);
 
     public void ShowKey(bool show)
     {

@@ -34,6 +34,7 @@ public sealed class LockView : Component
     private KeyView? useKey;
     private Animator? anim;
     private readonly List<MeshRenderer> lockRender = new();
+    private ColorSymbolMark? symbol;
     public int ColorID;
     public bool canUnLock;
     public List<Material> unlockMaterialList = new();
@@ -69,6 +70,7 @@ public sealed class LockView : Component
             anim = lockTr?.Owner.GetComponent<Animator>();
             ringTr = Node.Find("ring");
             lockModel = Node.Find("Lock/Model/Model");
+            symbol = Node.Find("Lock/Model/Model/Lock/LockBody/Symbol")?.Owner.GetComponent<ColorSymbolMark>();
             var parts = Node.Find("Lock/Model/Model/Lock");
             if (parts is not null)
                 foreach (var child in parts.Children)
@@ -89,6 +91,7 @@ public sealed class LockView : Component
     {
         lockData = d;
         ColorID = d.ColorID;
+        symbol?.SetColour(ColorID);
         canUnLock = false;
         useKey = null;
         useKeyTr = null;
@@ -333,5 +336,6 @@ public sealed class LockView : Component
         if (k < 0 || k >= list.Count) return;
         var m = list[k];
         foreach (var r in lockRender) r.SharedMaterial = m;
+        symbol?.SetGround(m.Color);
     }
 }

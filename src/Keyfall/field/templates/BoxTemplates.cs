@@ -28,6 +28,7 @@ public static class BoxTemplates
     private const float LidOpenAngle = -112f;
     private const float OpenTime = 0.3f;
     private const float CloseTime = 0.25f;
+    private const float SymbolThickness = 0.014f;
 
     /// <summary>The crate's fixed turn inside its pile node; the view sets it, the holders undo it.</summary>
     public static readonly Vector3 BoxEuler = new(0f, 90f, -90f);
@@ -163,6 +164,12 @@ public static class BoxTemplates
         var lidTrim = FieldLook.Empty(trim.Node, "LidTrim", new Vector3(length / 2f, 0f, -(Height / 2f) + 0.05f));
         Coarse(FieldLook.Part(lidTrim, "Stripe", PrimitiveShape.Cube, s_gold!, new Vector3(-length / 2f, 0f, -0.053f),
             new Vector3(length * 0.7f, 0.06f, 0.01f)));
+        // The colour's symbol lies on the lid over the stripe's middle, seen from above in the pile;
+        // a second one on the lid's underside faces the player once the crate opens in its slot
+        // (turned over, so it is not seen mirrored from that side).
+        ColorSymbols.Attach(lidTrim, "Symbol", new Vector3(-length / 2f, 0f, -0.058f - SymbolThickness / 2f), 0.34f, SymbolThickness);
+        ColorSymbols.Attach(lidTrim, "SymbolInside", new Vector3(-length / 2f, 0f, SymbolThickness / 2f + 0.002f), 0.3f, SymbolThickness,
+            euler: new Vector3(180f, 0f, 90f));
 
         // Key slots lie in a row in the open crate; the key models come from the pool.
         var keys = new SceneObject("Keys", lockBox.Node);

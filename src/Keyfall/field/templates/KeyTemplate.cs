@@ -42,6 +42,11 @@ public static class KeyTemplate
         Coarse(FieldLook.Part(look, "Shaft", PrimitiveShape.Cube, s_gold, new Vector3(0.02f, 0f, 0f), new Vector3(0.12f, 0.022f, 0.022f)));
         Coarse(FieldLook.Part(look, "Tooth_0", PrimitiveShape.Cube, s_bit, new Vector3(0.06f, 0.02f, 0f), new Vector3(0.018f, 0.03f, 0.02f)));
         Coarse(FieldLook.Part(look, "Tooth_1", PrimitiveShape.Cube, s_bit, new Vector3(0.035f, 0.018f, 0f), new Vector3(0.014f, 0.024f, 0.02f)));
+        // The symbol of the crate's colour on a gold tag over the bow: the key is gold whatever
+        // its colour, so the symbol is what tells where it is going. Turned to stand upright
+        // while the key lies in its open crate, where the player looks at it longest.
+        ColorSymbols.AttachTag(look, "Symbol", new Vector3(-0.085f, 0f, -0.015f - 0.008f), 0.1f, 0.14f, 0.01f, s_gold,
+            euler: new Vector3(0f, 0f, 180f));
         return root;
     }
 

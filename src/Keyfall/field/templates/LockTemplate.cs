@@ -25,6 +25,7 @@ public static class LockTemplate
     private const float PadlockScale = 0.31f;
     // The shackle's centre over the body's: shut, its legs reach into the body; open, it springs up.
     private const float ShackleShut = 0.155f, ShackleOpen = 0.29f;
+    private const float SymbolThickness = 0.016f;
     private static readonly AnimatorController Controller = BuildController();
 
     /// <summary>
@@ -82,6 +83,9 @@ public static class LockTemplate
         var body = MeshBuild.Mesh(new SceneObject("LockBody", parts), FieldMeshes.PadlockBody, looks.Inactive[0]);
         body.MeshScale = new Vector3(PadlockScale);
         FieldLook.Empty(body.Node, "key", new Vector3(0, -0.02f, -0.09f));
+        // The colour's symbol stands on the body's face over the keyhole: at a lock's few dozen
+        // pixels there is room for one mark, and the symbol is the one that matters.
+        ColorSymbols.Attach(body.Node, "Symbol", new Vector3(0f, -0.012f, -0.0775f - SymbolThickness / 2f), 0.19f, SymbolThickness);
         var shackle = new SceneObject("Shackle", parts);
         shackle.Node.LocalPosition = new Vector3(0, ShackleShut, 0);
         MeshBuild.Mesh(shackle, FieldMeshes.Shackle, looks.Metal).MeshScale = new Vector3(PadlockScale);

@@ -1,3 +1,4 @@
+using Keyfall.Audio;
 using Keyfall.Core;
 using Keyfall.Level;
 
@@ -11,6 +12,9 @@ public sealed class WorldViewMgr : Singleton<WorldViewMgr>
 
     public void Init()
     {
+        // The pieces show their colours' symbols as the settings say, from the first field on.
+        ColorSymbols.SetShown(SettingsMgr.Instance.ColourSymbols);
+        SettingsMgr.Instance.ColourSymbolsChanged += ColorSymbols.SetShown;
         info = LevelMgr.Instance.levelInfo;
         InitView();
         InitMsg();
@@ -42,7 +46,11 @@ public sealed class WorldViewMgr : Singleton<WorldViewMgr>
         Send.UnregisterMsg(SendType.UseProp, OnUseProp);
     }
 
-    public void Clear() => ClearMsg();
+    public void Clear()
+    {
+        ClearMsg();
+        if (SettingsMgr.HasInstance) SettingsMgr.Instance.ColourSymbolsChanged -= ColorSymbols.SetShown;
+    }
 
     public WorldView? GetWorldView() => view;
 

@@ -91,14 +91,16 @@ public sealed class SettingWindowTests
             host.Advance(0.5f);
         }
         Assert.Equal(1, Listening());
-        foreach (var button in new[] { w.btnClose, w.btnSound, w.btnMusic, w.btnLanguage, w.btnRestore })
+        foreach (var button in new[] { w.btnClose, w.btnSound, w.btnMusic, w.btnLanguage, w.btnRestore, w.btnSymbols })
             Assert.Equal(1, button!.onClick.ListenerCount);
 
         // One tap flips each switch once, and the language button opens the list with one click.
         WindowKit.Press(host, w, "Root/BG/Bg/btnSound");
         WindowKit.Press(host, w, "Root/BG/Bg/btnMusic");
+        WindowKit.Press(host, w, "Root/BG/btnSymbols");
         Assert.False(SettingsMgr.Instance.OpenSound);
         Assert.False(SettingsMgr.Instance.OpenMusic);
+        Assert.True(SettingsMgr.Instance.ColourSymbols);
         host.Advance(0.2f);
         int clicks = WindowKit.Sounds(host, "btn");
         WindowKit.Press(host, w, "Root/BG/Language/Button");

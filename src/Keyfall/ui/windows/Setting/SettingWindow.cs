@@ -7,9 +7,10 @@ using Keyfall.Engine.UI;
 namespace Keyfall.UI;
 
 /// <summary>
-/// The settings: sound and music switches, each showing its on or off picture, and the
+/// The settings: sound and music switches, each showing its on or off picture, the
 /// language button captioned with the current language's own name, which opens the language
-/// list on top. The restore button exists but is never shown: every product is consumable, so
+/// list on top, and the "Colour symbols" row, which shows or hides the colours' symbols on the
+/// field at once. The restore button exists but is never shown: every product is consumable, so
 /// there is nothing to restore (its handler still asks the store, should it ever show).
 /// </summary>
 public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
@@ -24,6 +25,9 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
     public SceneObject? imgMusicOff;
     public UIButton? btnLanguage;
     public UIText? txtBtnLanguage;
+    public UIButton? btnSymbols;
+    public SceneObject? imgSymbols;
+    public SceneObject? imgSymbolsOff;
 
     public override void InitCtrl()
     {
@@ -37,12 +41,16 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         imgMusicOff = Node.Find("Root/BG/Bg/btnMusic/off")?.Owner;
         btnLanguage = Util.GetChildControl<UIButton>(Node, "Root/BG/Language/Button");
         txtBtnLanguage = Util.GetChildControl<UIText>(Node, "Root/BG/Language/Button/Text");
+        btnSymbols = Util.GetChildControl<UIButton>(Node, "Root/BG/btnSymbols");
+        imgSymbols = Node.Find("Root/BG/btnSymbols/on")?.Owner;
+        imgSymbolsOff = Node.Find("Root/BG/btnSymbols/off")?.Owner;
         btnRestore?.Owner.SetActive(false);
 
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/Title/Text"), "Settings");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Bg/btnSound/Label"), "Sound");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Bg/btnMusic/Label"), "Music");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Language/Label"), "Language");
+        Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/btnSymbols/Label"), "Colour symbols");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/btnRestore/Text"), "Restore Purchases");
     }
 
@@ -58,6 +66,7 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         btnSound?.onClick.AddListener(OnSoundClick);
         btnMusic?.onClick.AddListener(OnMusicClick);
         btnLanguage?.onClick.AddListener(OnLanguageClick);
+        btnSymbols?.onClick.AddListener(OnSymbolsClick);
         btnRestore?.onClick.AddListener(OnRestoreClick);
         Send.RegisterMsg(SendType.LangChange, OnLangChange);
     }
@@ -68,11 +77,12 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         btnSound?.onClick.RemoveListener(OnSoundClick);
         btnMusic?.onClick.RemoveListener(OnMusicClick);
         btnLanguage?.onClick.RemoveListener(OnLanguageClick);
+        btnSymbols?.onClick.RemoveListener(OnSymbolsClick);
         btnRestore?.onClick.RemoveListener(OnRestoreClick);
         Send.UnregisterMsg(SendType.LangChange, OnLangChange);
     }
 
-    /// <summary>Each switch shows exactly one of its two pictures.</summary>
+    /// <summary>Each switch and on/off row shows exactly one of its two pictures.</summary>
     public void RefreshSetting()
     {
         var settings = SettingsMgr.Instance;
@@ -80,6 +90,8 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         imgSoundOff?.SetActive(!settings.OpenSound);
         imgMusic?.SetActive(settings.OpenMusic);
         imgMusicOff?.SetActive(!settings.OpenMusic);
+        imgSymbols?.SetActive(settings.ColourSymbols);
+        imgSymbolsOff?.SetActive(!settings.ColourSymbols);
     }
 
     /// <summary>
@@ -105,6 +117,14 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
     public void OnMusicClick()
     {
         SettingsMgr.Instance.OpenMusic = !SettingsMgr.Instance.OpenMusic;
+        SoundMgr.Instance.PlaySound("btn");
+        RefreshSetting();
+    }
+
+    /// <summary>The field's pieces show or hide their symbols at once, under the open window too.</summary>
+    public void OnSymbolsClick()
+    {
+        SettingsMgr.Instance.ColourSymbols = !SettingsMgr.Instance.ColourSymbols;
         SoundMgr.Instance.PlaySound("btn");
         RefreshSetting();
     }
