@@ -11,9 +11,11 @@ namespace Keyfall.Field;
 /// a slot with a box that uses one key of five; the model sees the four left behind.
 /// </summary>
 /// <remarks>
-/// The model knows which front planks and locks hide a lock of the second layer only for the
-/// layers on screen now; a layer that comes forward into second place is taken as hidden until it
-/// reaches the front. That is the careful side: the model never counts on a lock it cannot see.
+/// A lock of the second layer is counted on when it is in reach now, or once the front planks and
+/// locks the field says hide it are gone. Any other (one on a layer that moves up into second
+/// place, one held back for a reason the model cannot see) only once it reaches the front. That is
+/// the careful side: the model never counts on a lock it cannot see, so it may foretell less than
+/// a tap gives, never more.
 /// </remarks>
 public sealed class FieldLookahead
 {
