@@ -169,7 +169,15 @@ public sealed class SoakRunner
         // rectangles, which do not need a draw list.
         Host.Backend.Render = false;
         GameRandom.Seed(LevelSeed(_options.Seed, _level));
-        if (_level != 1 && _options.DataDir is null) LocalSave.SetInt("CUR_LEVEL", _level);
+        if (_level != 1 && _options.DataDir is null)
+        {
+            LocalSave.SetInt("CUR_LEVEL", _level);
+            // A game started at a stored level keeps the stored number of slots (ads may have
+            // opened some), and a fresh store says 7; a player who got here by playing has the
+            // fewer slots of this level. Without this a run started at level 50 plays it with 7
+            // slots instead of 4, and the difficulty curve measured every level far too easy.
+            LevelMgr.MaxRemainCache = LevelInfo.SlotsAtLevel(_level);
+        }
         _options.BeforeBoot?.Invoke();
         GameStartup.CreateStartupObject();
         for (int i = 0; i < 600 && !_stopped; i++)

@@ -1,3 +1,4 @@
+using Keyfall.Field;
 using Keyfall.Engine.Logging;
 using Keyfall.Level;
 using Keyfall.Soak;
@@ -79,6 +80,32 @@ public sealed class SoakTests
         Assert.Single(went.Faults);
         Assert.Equal(new[] { 1, 2 }, went.Levels.Select(l => l.Level));
         Assert.All(went.Levels, l => Assert.True(l.Won));
+    }
+
+    [Theory]
+    [InlineData(1, 7)]
+    [InlineData(3, 6)]
+    [InlineData(6, 5)]
+    [InlineData(9, 4)]
+    [InlineData(150, 4)]
+    public void A_run_started_at_a_level_has_the_cache_slots_a_player_reaching_it_by_play_has(int level, int slots)
+    {
+        int seen = -1;
+        var options = Options(level, level, 1) with
+        {
+            Revive = false,
+            AfterFrame = (_, _) =>
+            {
+                if (seen < 0 && FieldPlayer.View?.boxCacheProxy is { } cache && FieldPlayer.TappableBoxes().Count > 0)
+                    seen = cache.cacheList.Count(c => c.IsUnlock());
+            },
+        };
+
+        var r = new SoakRunner(options).Run();
+
+        Assert.Null(r.Fault);
+        Assert.Equal(slots, seen);
+        Assert.Equal(slots, LevelInfo.SlotsAtLevel(level));
     }
 
     [Fact]
