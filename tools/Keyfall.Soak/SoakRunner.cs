@@ -177,6 +177,7 @@ public sealed class SoakRunner
             // fewer slots of this level. Without this a run started at level 50 plays it with 7
             // slots instead of 4, and the difficulty curve measured every level far too easy.
             LevelMgr.MaxRemainCache = LevelInfo.SlotsAtLevel(_level);
+            StoreLevelAsReachedByPlay(_level, LevelSeed(_options.Seed, _level));
         }
         _options.BeforeBoot?.Invoke();
         GameStartup.CreateStartupObject();
@@ -192,6 +193,26 @@ public sealed class SoakRunner
             Frame();
         }
         if (!_stopped) Fault("hang", "the game never reached a level in play", fatal: true);
+    }
+
+    /// <summary>
+    /// Each level's pile kind follows the one before it (a pyramid, then each pile template in
+    /// turn), but a game started at a level with no record before it always makes a pyramid. So
+    /// the level is made here as a player would meet it, after the pile kind of the level before,
+    /// and stored as the level in play; the game then opens it as a level left half played.
+    /// </summary>
+    private static void StoreLevelAsReachedByPlay(int level, int seed)
+    {
+        var templates = ToolMgr.Instance.Loader<LayerTypeData>(LevelMgr.SaveKey, true);
+        var mgr = new LevelMgr { LayerTypeData = templates };
+        int last = -2;
+        for (int l = 1; l < level; l++) last = mgr.NextStackType(last);
+        string stage = LevelMgr.StageLevel;
+        // The key the game will look the record up under once its level manager has started.
+        LevelMgr.StageLevel = LevelMgr.StageLevelBase + AppInfo.Version;
+        GameRandom.Seed(seed);
+        mgr.GenerateRandomLevel(level, last);
+        LevelMgr.StageLevel = stage;
     }
 
     private void BeginLevel()

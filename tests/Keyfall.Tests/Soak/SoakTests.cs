@@ -82,22 +82,28 @@ public sealed class SoakTests
         Assert.All(went.Levels, l => Assert.True(l.Won));
     }
 
+    // Pile kinds in play: a pyramid (−1) at level 1, then the seven templates 0-6 in turn, a pyramid, ...
     [Theory]
-    [InlineData(1, 7)]
-    [InlineData(3, 6)]
-    [InlineData(6, 5)]
-    [InlineData(9, 4)]
-    [InlineData(150, 4)]
-    public void A_run_started_at_a_level_has_the_cache_slots_a_player_reaching_it_by_play_has(int level, int slots)
+    [InlineData(1, 7, -1)]
+    [InlineData(3, 6, 1)]
+    [InlineData(6, 5, 4)]
+    [InlineData(9, 4, -1)]
+    [InlineData(10, 4, 0)]
+    [InlineData(150, 4, 4)]
+    public void A_run_started_at_a_level_has_the_cache_slots_and_the_pile_kind_a_player_reaching_it_by_play_has(int level, int slots, int stackType)
     {
-        int seen = -1;
+        int seen = -1, kind = -9, at = -1;
         var options = Options(level, level, 1) with
         {
             Revive = false,
             AfterFrame = (_, _) =>
             {
                 if (seen < 0 && FieldPlayer.View?.boxCacheProxy is { } cache && FieldPlayer.TappableBoxes().Count > 0)
+                {
                     seen = cache.cacheList.Count(c => c.IsUnlock());
+                    kind = LevelMgr.Instance.levelInfo!.levelData!.StackType;
+                    at = LevelMgr.Instance.levelInfo.CurLevel;
+                }
             },
         };
 
@@ -106,6 +112,8 @@ public sealed class SoakTests
         Assert.Null(r.Fault);
         Assert.Equal(slots, seen);
         Assert.Equal(slots, LevelInfo.SlotsAtLevel(level));
+        Assert.Equal(stackType, kind);
+        Assert.Equal(level, at);
     }
 
     [Fact]
