@@ -33,6 +33,58 @@ public static class Program
         // The data folder is locked before anything opens the store: a second copy must leave it untouched.
         var dataDir = AppInfo.LocateDataDirectory(environment ?? Environment.GetEnvironmentVariable, out var unusualDataDir);
         if (unusualDataDir is not null) Log.Warning(unusualDataDir);
+        var replay = options.Scene is null ? ReadReplay(options.Replay) : null;
+        string? replayDir = null;
+        if (replay is not null)
+        {
+            // A replay plays on a throwaway folder: it starts from its own stored values, and what
+            // it wins or spends is never the player's.
+            replayDir = Path.Combine(Path.GetTempPath(), "keyfall-replay-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(replayDir);
+            dataDir = replayDir;
+            if (options.Autoplay) Log.Warning("KEYFALL_AUTOPLAY is left off while a replay plays");
+            var file = replay;
+            firstScreen = world =>
+            {
+                ReplayPlayer.Prepare(world.Prefs, file);
+                ReplayPlayer.Attach(file);
+                StartGame(world);
+            };
+        }
+        try
+        {
+            return RunIn(dataDir, options, firstScreen, order);
+        }
+        finally
+        {
+            if (replayDir is not null)
+            {
+                try { Directory.Delete(replayDir, true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    /// <summary>The replay KEYFALL_REPLAY names, or null: none asked for, or refused with the reason (the game then starts as usual).</summary>
+    internal static ReplayFile? ReadReplay(string? path)
+    {
+        if (path is null) return null;
+        string name = Path.GetFileName(path);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Replay {name} refused: it cannot be read ({ex.Message}); the game starts as usual");
+            return null;
+        }
+        if (ReplayFile.TryRead(text, out var file, out var problem)) return file;
+        Log.Warning($"Replay {name} refused: {problem}; the game starts as usual");
+        return null;
+    }
+
+    private static int RunIn(string dataDir, DesktopOptions options, Action<World> firstScreen, SystemOrder order)
+    {
         using var folderLock = DataFolderLock.TryTake(dataDir, out var lockProblem, out bool alreadyRunning);
         if (alreadyRunning)
         {

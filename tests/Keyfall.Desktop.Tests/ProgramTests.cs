@@ -21,6 +21,30 @@ public sealed class ProgramTests
         Assert.Equal($"No visual-bed scene called \"tweenz\"; there are: {VisualScenes.Names}", error);
     }
 
+    [Theory]
+    [InlineData("saved-game.json", "{\"CUR_LEVEL\":4}", "Replay saved-game.json refused: it is not a Keyfall replay; the game starts as usual")]
+    [InlineData("cut.replay", "Keyfall replay\nformat 1\nlevel 3\n", "Replay cut.replay refused: it is damaged (its level record is missing or unreadable); the game starts as usual")]
+    [InlineData("gone.replay", null, "Replay gone.replay refused: it cannot be read (")]
+    public void A_replay_the_window_cannot_play_is_refused_with_the_reason_and_the_game_starts_as_usual(string name, string? text, string warning)
+    {
+        Log.Clear();
+        var dir = Path.Combine(Path.GetTempPath(), "keyfall-replay-switch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, name);
+            if (text is not null) File.WriteAllText(path, text);
+
+            Assert.Null(Program.ReadReplay(path));
+            Assert.StartsWith(warning, Assert.Single(Log.Messages(LogLevel.Warning)));
+            Assert.Null(Program.ReadReplay(null));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void The_game_runs_on_the_engine_order_and_a_scene_on_the_beds_whatever_its_case()
     {

@@ -4,6 +4,8 @@ using Keyfall.Soak;
 // dotnet run -c Release --project tools/Keyfall.Soak -- --levels 1-300 --seed 7 [--csv soak.csv]
 // Exit code 0: every level won with balanced books and no error line; 1: a fault (printed with its
 // replay command); 2: bad arguments.
+// dotnet run --project tools/Keyfall.Soak -- --verify-replay FILE: 0 when the replay reaches the
+// end state it recorded, 1 when it does not or the file is refused (the line says why).
 int from = 1, to = 300, seed = 1;
 string? csv = null, logFile = null;
 bool keepGoing = false, realtime = false;
@@ -14,6 +16,7 @@ string? resumeDir = null;
 bool densest = false;
 var bot = SoakBot.Greedy;
 string? prepareDir = null;
+string? verifyReplay = null;
 var allowed = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
@@ -63,6 +66,10 @@ for (int i = 0; i < args.Length; i++)
                 // With --densest: leaves the densest level in this data folder as the level in play.
                 prepareDir = Next();
                 break;
+            case "--verify-replay":
+                // Plays a replay headless and says whether it reaches the end state it recorded.
+                verifyReplay = Next();
+                break;
             case "--realtime":
                 realtime = true;
                 break;
@@ -82,7 +89,7 @@ for (int i = 0; i < args.Length; i++)
     catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(ex.Message);
-        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--bot greedy|random|lookahead] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--densest [--prepare DIR]] [--log FILE] [--allow-error TEXT]...");
+        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--bot greedy|random|lookahead] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--verify-replay FILE] [--densest [--prepare DIR]] [--log FILE] [--allow-error TEXT]...");
         return 2;
     }
 }
@@ -90,6 +97,13 @@ if (from < 1 || to < from)
 {
     Console.Error.WriteLine($"no levels in {from}-{to}");
     return 2;
+}
+
+if (verifyReplay is not null)
+{
+    var verdict = Keyfall.App.ReplayCheck.VerifyFile(verifyReplay);
+    Console.WriteLine(verdict.Line);
+    return verdict.Same ? 0 : 1;
 }
 
 var expected = SoakSetup.ExpectedErrors();

@@ -7,9 +7,10 @@ namespace Keyfall.Desktop.Hosting;
 
 /// <summary>
 /// The engine loop in a window, shaped like the headless host: one world on the window's backend,
-/// a frame per <see cref="Step"/> advanced by the window's own frame time, and one way out that
-/// runs the quit callbacks and flushes the store. The loop ends when the window is closed, a quit
-/// signal arrives or the frames asked for have run.
+/// a refresh per <see cref="Step"/>, in which the game runs the fixed steps the window's frame
+/// time makes up and is drawn once, and one way out that runs the quit callbacks and flushes the
+/// store. The loop ends when the window is closed, a quit signal arrives or the frames asked for
+/// have run.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -25,8 +26,14 @@ internal sealed class DesktopHost
         _quit = quit;
         _timeline = timeline ?? new StartupTimeline();
         _timeline.WindowOpened();
-        World = new World(window, prefs, order);
+        World = new World(new SteppedWindow(window, _pointer), prefs, order);
     }
+
+    private readonly PointerLatch _pointer = new();
+    private readonly FixedStepClock _clock = new();
+
+    /// <summary>Game steps run so far (each of <see cref="FixedStepClock.Step"/>); a refresh runs none, one or a few.</summary>
+    public long Steps { get; private set; }
 
     public IWindowBackend Window { get; }
     public World World { get; }
@@ -40,15 +47,15 @@ internal sealed class DesktopHost
     /// <summary>Keep the window's place and size in the store as it changes (the game does; the visual bed does not).</summary>
     public bool RemembersPlacement { get; init; }
 
-    /// <summary>Scripted taps and openings (KEYFALL_TAPS, KEYFALL_OPEN); null without any.</summary>
+    /// <summary>
+    /// Scripted taps and openings (KEYFALL_TAPS, KEYFALL_OPEN), counted in refreshes of the window
+    /// like the screenshot frame; null without any. It stands in for the mouse, so the game's own
+    /// pointer scripts (the bot, a replay) still come after it.
+    /// </summary>
     public ScreenScript? Script
     {
         get => _script;
-        init
-        {
-            _script = value;
-            if (value is not null) World.Input.Script = value;
-        }
+        init => _script = value;
     }
 
     /// <summary>How a scripted opening opens a window by name.</summary>
@@ -93,7 +100,17 @@ internal sealed class DesktopHost
             long frame = Frames + 1;
             World.Guard(() => _script.BeforeFrame(frame, name => OpenWindow?.Invoke(name)), null, "Script");
         }
-        World.Tick(Window.FrameTime);
+        var device = Window.PollPointer();
+        _pointer.Sample(_script is null ? device : _script.Next(device));
+        // The game moves in whole steps whatever the display's pace; the picture is drawn once a
+        // refresh from the last step. A press or release that comes between two steps waits in
+        // the latch for the next one.
+        int steps = _clock.Advance(Window.FrameTime);
+        // The first refresh always runs a step, so nothing is drawn before the game has begun.
+        if (Steps == 0 && steps == 0) steps = 1;
+        for (int i = 0; i < steps; i++) World.Simulate(FixedStepClock.Step);
+        Steps += steps;
+        World.Draw();
         Stats?.EndFrame();
         Frames++;
         if (_timeline.FrameShown(World.Interactive, static () => GC.GetTotalMemory(forceFullCollection: true)) is { } line) Log.Info(line);

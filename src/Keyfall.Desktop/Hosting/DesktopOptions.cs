@@ -10,8 +10,10 @@ namespace Keyfall.Desktop.Hosting;
 /// for software renderers), KEYFALL_WINDOW_SIZE=WxH (the window's size at start, to see a
 /// layout at another shape of screen), KEYFALL_UNCAPPED=1 (no frame-rate cap and no vertical
 /// sync, to measure), KEYFALL_FRAME_STATS=1 (a frame-time line in the log every five seconds),
-/// KEYFALL_AUTOPLAY=1 (a bot plays the levels in the window) and KEYFALL_BARE_WINDOW=1 (only an
-/// empty window and one frame, timed: what start-up costs before the game does anything).
+/// KEYFALL_AUTOPLAY=1 (a bot plays the levels in the window), KEYFALL_REPLAY=FILE (a replay
+/// from the data folder's "replays" folder is played back in the window) and
+/// KEYFALL_BARE_WINDOW=1 (only an empty window and one frame, timed: what start-up costs before
+/// the game does anything).
 /// </summary>
 internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFrame, int ExitAfterFrames, string? Scene,
     bool Audio, bool Multisample)
@@ -28,6 +30,9 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
 
     /// <summary>A bot taps the boxes through the pointer, so a level can be watched (and checked) without a person.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>A replay file to play back instead of the player's own game.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Run as fast as the machine draws, ignoring the game's frame-rate cap and sync.</summary>
     public bool Uncapped { get; init; }
@@ -57,6 +62,7 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
 
             Autoplay = On(read("KEYFALL_AUTOPLAY")),
             BareWindow = On(read("KEYFALL_BARE_WINDOW")),
+            Replay = Blank(read("KEYFALL_REPLAY")),
         };
         return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size, WindowSizeGiven = true } : options;
     }

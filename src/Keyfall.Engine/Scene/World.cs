@@ -28,6 +28,13 @@ public sealed class World
     private readonly IWorldSystem[]?[] _phaseWalks = new IWorldSystem[]?[SystemOrder.PhaseCount];
     private static readonly Dictionary<Type, (bool update, bool late)> s_overrides = new();
     private float _fixedAccumulator;
+
+    /// <summary>
+    /// Starts the physics steps afresh from this frame on. A replayed level is played from a
+    /// different moment of the session than it was recorded in; without this the physics steps
+    /// would fall at other frames within it and a falling plank could land a frame apart.
+    /// </summary>
+    public void RestartFixedSteps() => _fixedAccumulator = 0;
     // The frame walks copies, so callbacks may add systems or components without breaking it.
     // The copies are kept between frames: the systems' walks until a system is added, the
     // components' buffer for reuse, so a steady frame allocates nothing here.
@@ -246,6 +253,16 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Tick(float unscaledDelta)
     {
+        Simulate(unscaledDelta);
+        Draw();
+    }
+
+    /// <summary>
+    /// One frame of the game without its picture. The window runs the game in fixed steps and
+    /// draws once per refresh of the display, so a refresh may hold none, one or a few of these.
+    /// </summary>
+    public void Simulate(float unscaledDelta)
+    {
         s_current = this;
         Time.Advance(unscaledDelta);
         ReadPointer();
@@ -274,7 +291,12 @@ public sealed class World
         // that fails to show one frame must not end the game.
         try { Prefs.Tick(Time.UnscaledTime); }
         catch (Exception ex) { Report(ex, null, "The preference store's write-behind"); }
+    }
 
+    /// <summary>Draws the world as the last simulated frame left it.</summary>
+    public void Draw()
+    {
+        s_current = this;
         Rendering.DrawList? list;
         try { list = Backend.BeginDrawList(); }
         catch (Exception ex) { Report(ex, null, "Starting the frame's drawing"); return; }

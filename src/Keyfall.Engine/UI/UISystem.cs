@@ -24,6 +24,12 @@ public sealed class UISystem : IWorldSystem
     private int _shown;
     private UIButton? _pressed;
 
+    /// <summary>
+    /// Told of each button a press and release clicked, just before its listeners run; the game
+    /// writes these into the level's replay, so a replay presses the same buttons.
+    /// </summary>
+    public event Action<UIButton>? Clicked;
+
     private struct Entry
     {
         public UIGraphic Graphic;
@@ -76,7 +82,10 @@ public sealed class UISystem : IWorldSystem
             button.IsPressed = false;
             if (!button.IsActiveAndEnabled || !button.Interactable) return;
             if (HitTest(input.Position) is { } hit && ReferenceEquals(ButtonOf(hit), button))
+            {
+                if (Clicked is { } clicked) World.Guard(clicked, button, this, "Clicked");
                 button.onClick.Invoke();
+            }
         }
     }
 

@@ -44,6 +44,9 @@ public sealed class Launch : SingletonMonoBehavior<Launch>
         // The routine host and the sound manager ride on this object, which lives for the whole run.
         if (GetComponent<CoDelegator>() is null) AddComponent<CoDelegator>();
         if (GetComponent<SoundMgr>() is null) AddComponent<SoundMgr>();
+        // Every level played is kept as a replay; the recorder must hear a level's start before
+        // the field does, so it comes before any manager registers.
+        if (GetComponent<ReplayRecorder>() is null) AddComponent<ReplayRecorder>();
 
         // Every code-made asset (pictures, templates, sounds) is findable before any manager asks.
         if (World.Current is { } world) AssetCatalogue.RegisterAll(world.Resources);

@@ -107,20 +107,24 @@ public sealed class DesktopHostTests : IDisposable
         Assert.Equal(10, _window.Sound.Updates);
     }
 
+    /// <summary>A button in the middle of a canvas of its own.</summary>
+    private static UIRect PlayButton(Action click)
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var button = new SceneObject("Play", canvas.Node);
+        var rect = button.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 120));
+        button.AddComponent<UIImage>();
+        button.AddComponent<UIButton>().onClick.AddListener(click);
+        return rect;
+    }
+
     [Fact]
     public void A_scripted_pointer_presses_a_button_in_the_window_through_the_ui()
     {
         var host = Host();
         int clicks = 0;
         UIRect? rect = null;
-        host.Start(_ =>
-        {
-            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-            var button = new SceneObject("Play", canvas.Node);
-            rect = button.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 120));
-            button.AddComponent<UIImage>();
-            button.AddComponent<UIButton>().onClick.AddListener(() => clicks++);
-        });
+        host.Start(_ => rect = PlayButton(() => clicks++));
         host.Step();
         // The mouse rests far from the button; the script's tap is what the UI sees.
         _window.Inner.PointerPosition = new Vector2(5, 5);
@@ -133,6 +137,32 @@ public sealed class DesktopHostTests : IDisposable
         Assert.True(feed.IsIdle);
         host.Step();
         Assert.Equal(new Vector2(5, 5), host.World.Input.Position);
+    }
+
+    [Theory]
+    [InlineData(144)]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void The_game_moves_in_fixed_steps_is_drawn_once_a_refresh_and_a_quick_click_still_lands(int hz)
+    {
+        var host = Host();
+        _window.FrameTime = 1f / hz;
+        int clicks = 0;
+        UIRect? rect = null;
+        host.Start(_ => rect = PlayButton(() => clicks++));
+        for (int i = 0; i < hz; i++) host.Step();
+
+        Assert.Equal(hz, _window.Presented);
+        Assert.InRange(host.Steps, 59, 61);
+        Assert.Equal(host.Steps / 60.0, host.World.Time.UnscaledTime, 3);
+
+        // Pressed for a single refresh, whatever the display's rate: the game still sees the press and the release.
+        _window.Inner.PointerPosition = rect!.ScreenRect.Center;
+        _window.Inner.PointerDown = true;
+        host.Step();
+        _window.Inner.PointerDown = false;
+        for (int i = 0; i < 6; i++) host.Step();
+        Assert.Equal(1, clicks);
     }
 
     private sealed class LoadsForTwoFrames : Component

@@ -43,7 +43,7 @@ public sealed class StartupTests
             "RefDataMgr Init Start!!!",
             "LoadTable:<units> end !!! cnt:4",
             "LoadTable:<shop> end !!! cnt:4",
-            "LoadTable:<language> end !!! cnt:51",
+            "LoadTable:<language> end !!! cnt:52",
             "RefDataMgr Init End!!!",
             // The purchase service starts first of the managers.
             "Store: sandbox store connecting, 5 products, answers " + Keyfall.Platform.IAPManager.Mode.ToString().ToLowerInvariant(),

@@ -34,6 +34,11 @@ public sealed class BoxView : Component
     public List<Material> unockMaterialList = new();
     public List<Material> unactiveLockMaterialList = new();
     public Node? boxTr;
+    // What shows the crate (its body and trim), under the node that carries its volume and its
+    // keys. A wobble shakes only these: in the pile the volume then never grows into a neighbour
+    // or shrinks off one, so a wobble cannot cover or free a crate; in a slot the keys stay where
+    // they lie, so a key that leaves during the wobble flies exactly as far as without it.
+    private readonly List<Node> lookTr = new();
     public readonly List<MeshRenderer> boxRender = new();
     private ColorSymbolMark[] symbols = Array.Empty<ColorSymbolMark>();
     public int ColorID;
@@ -70,6 +75,8 @@ public sealed class BoxView : Component
             foreach (var slot in keys.Children.ToArray())
                 waitUseKeyList.Add(new KeyView(slot.Owner));
         boxTr = lockBox;
+        foreach (var part in new[] { "LockBox/LockBox", "LockBox/Trim" })
+            if (Node.Find(part) is { } look) lookTr.Add(look);
         anim = lockBox.Owner.GetComponent<Animator>();
         col = lockBox.Owner.GetComponent<Collider>();
         trigger = lockBox.Owner.GetComponent<TriggerProxy>();
@@ -105,6 +112,7 @@ public sealed class BoxView : Component
         boxTr.LocalEulerAngles = s_boxEuler;
         canShakeScale = true;
         boxTr.LocalScale = defaultScale;
+        foreach (var look in lookTr) look.LocalScale = Vector3.One;
         boxTr.Owner.SetActive(true);
 
         targetRow = Node.Parent;
@@ -167,7 +175,8 @@ public sealed class BoxView : Component
         if (!canShakeScale || boxTr is null) return;
         canShakeScale = false;
         boxTr.LocalScale = defaultScale;
-        boxTr.ShakeScale(0.5f, 0.2f, 10, 90f, true).OnComplete(() => canShakeScale = true);
+        foreach (var look in lookTr) look.LocalScale = Vector3.One;
+        Motion.ShakeLooks(boxTr, lookTr, 0.5f, 0.2f).OnComplete(() => canShakeScale = true);
     }
 
     public void ClickEvent()
@@ -261,7 +270,7 @@ public sealed class BoxView : Component
                 AnimEvent(1);
                 return;
             }
-            lockBox.ShakeScale(0.5f, 0.3f, 10, 90f, true);
+            Motion.ShakeLooks(lockBox, lookTr, 0.5f, 0.3f);
             anim?.SetBool(OpenParam, true);
             foreach (var key in keyList) key.ShowKey(true);
         });

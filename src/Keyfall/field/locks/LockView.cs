@@ -30,6 +30,8 @@ public sealed class LockView : Component
     public Node? lockTr;
     public Node? ringTr;
     private Node? lockModel;
+    // The padlock's parts, under the node with its volume: what an opening lock shakes.
+    private readonly List<Node> lockLook = new();
     private Node? keyTr;
     private KeyView? useKey;
     private Animator? anim;
@@ -72,6 +74,7 @@ public sealed class LockView : Component
             lockModel = Node.Find("Lock/Model/Model");
             symbol = Node.Find("Lock/Model/Model/Lock/LockBody/Symbol")?.Owner.GetComponent<ColorSymbolMark>();
             var parts = Node.Find("Lock/Model/Model/Lock");
+            if (parts is not null) lockLook.Add(parts);
             if (parts is not null)
                 foreach (var child in parts.Children)
                     if (child.Owner.GetComponent<MeshRenderer>() is { } r) lockRender.Add(r);
@@ -110,6 +113,7 @@ public sealed class LockView : Component
             SetColliderOn(true);
             Util.SetExpandActive(lockTr, true);
             anim?.Rebind();
+            foreach (var look in lockLook) look.LocalScale = Vector3.One;
         }
         EnableLock(false);
     }
@@ -158,7 +162,7 @@ public sealed class LockView : Component
         scaleTw = Tween.NewSequence()
             .Append(model.ScaleTo(1f, 0.3f))
             .AppendCallback(() => { if (woodBody is not null) ringTr?.SetParent(woodBody, true); })
-            .Append(model.ShakeScale(0.3f, 0.2f, 10, 90f, true))
+            .Append(Motion.ShakeScale(model, 0.3f, 0.2f))
             .AppendCallback(() =>
             {
                 SetColliderOn(true);
@@ -237,7 +241,9 @@ public sealed class LockView : Component
     public void Unlock()
     {
         anim?.SetTrigger(UnlockTrigger);
-        lockTr?.ShakeScale(0.4f, 0.3f, 10, 90f, true);
+        // The padlock's parts shake, not the node with its volume: a shaking volume could reach a
+        // lock behind it, or leave it, and block or free that lock for a moment.
+        if (lockTr is not null) Motion.ShakeLooks(lockTr, lockLook, 0.4f, 0.3f);
         LevelMgr.Instance.MinusLock();
     }
 

@@ -25,7 +25,7 @@ public static class BoxPileTemplate
     public const float PileScale = 0.8f;
 
     private static Material? s_skin, s_cuff;
-    private static AnimatorController? s_tap;
+    private static AnimatorController? s_tap, s_tapStill;
 
     // Materials and the lid controller are made on first use; a new game makes its own, so a
     // look changed in one game never shows in the next.
@@ -34,6 +34,7 @@ public static class BoxPileTemplate
         s_skin = null;
         s_cuff = null;
         s_tap = null;
+        s_tapStill = null;
     });
 
     public static void Register(ResourceStore store)
@@ -69,7 +70,14 @@ public static class BoxPileTemplate
         Coarse(FieldLook.Part(m, "Cuff", PrimitiveShape.RoundedCube, s_cuff, new Vector3(0.05f, 0.8f, 0f), new Vector3(0.32f, 0.12f, 0.18f), detail: 0.2f));
         s_tap ??= new AnimatorController("HandTap").AddState("Tap", new AnimationClip("HandTap", 1f, loop: true)
             .Position("Model", (0f, new Vector3(0f, 0.25f, 0f)), (0.5f, new Vector3(0f, 0.05f, 0f)), (1f, new Vector3(0f, 0.25f, 0f))), entry: true);
+        // Held half-way down its tap: it still points at the crate, it only stops tapping.
+        s_tapStill ??= new AnimatorController("HandTapStill").AddState("Tap", new AnimationClip("HandTapStill", 1f, loop: true)
+            .Position("Model", (0f, new Vector3(0f, 0.15f, 0f))), entry: true);
         hand.AddComponent<Animator>().Controller = s_tap;
+        var motion = hand.AddComponent<HintMotion>();
+        motion.Moving = s_tap;
+        motion.Still = s_tapStill;
+        motion.ChangeAnyTime = true;
     }
 
     // Many crates, keys and slots share the screen, each a few dozen pixels: curves cut coarse

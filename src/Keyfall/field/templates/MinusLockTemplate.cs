@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Engine.Animation;
+using Keyfall.Engine.Hosting;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Resources;
 using Keyfall.Engine.Scene;
@@ -15,6 +16,9 @@ public static class MinusLockTemplate
 {
     public const string Path = "Prefab/Particle/MinusLock";
     private static AnimatorController? s_rise;
+
+    // Made on first use; a new game makes its own, as the other field templates do.
+    static MinusLockTemplate() => ProcessReset.Register(typeof(MinusLockTemplate), () => s_rise = null);
 
     public static void Register(ResourceStore store)
     {

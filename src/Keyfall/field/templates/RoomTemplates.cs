@@ -54,6 +54,7 @@ public static class RoomTemplates
 
     private static readonly AnimatorController DoorController = BuildDoorController();
     private static readonly AnimatorController HandController = BuildHandController();
+    private static readonly AnimatorController StillHandController = BuildHandController(still: true);
 
     public static void Register(ResourceStore store)
     {
@@ -217,6 +218,9 @@ public static class RoomTemplates
         help.Node.LocalScale = new Vector3(1.15f); // near the camera: a little larger than life reads at a glance
         help.AddComponent<AnimEventProxy>();
         help.AddComponent<Animator>().Controller = HandController;
+        var motion = help.AddComponent<HintMotion>();
+        motion.Moving = HandController;
+        motion.Still = StillHandController;
         // Leaning in side-on, finger to the lower left, so the camera sees a pointing hand, not a cuff end-on.
         var hand = FieldLook.Empty(help.Node, "Hand", Vector3.Zero, new Vector3(-10, 0, -35));
         FieldLook.Part(hand, "Palm", PrimitiveShape.RoundedCube, skin, new Vector3(0, 0.35f, 0), new Vector3(0.36f, 0.42f, 0.18f), detail: 0.45f);
@@ -241,15 +245,18 @@ public static class RoomTemplates
     }
 
     // The hand drifts in, taps twice and drifts off; the end of the tap tells the world view.
-    private static AnimatorController BuildHandController()
+    // Still, for reduced motion, it grows in where it points, stays and shrinks away, with the
+    // same length and the same event, so the hint comes back after the same wait.
+    private static AnimatorController BuildHandController(bool still = false)
     {
-        var tap = new AnimationClip("Tap", 2.4f)
-            .Position("Hand", (0f, new Vector3(0.25f, 0.35f, 0)), (0.5f, Vector3.Zero), (0.75f, new Vector3(0, -0.22f, 0)), (1.0f, Vector3.Zero),
-                (1.25f, new Vector3(0, -0.22f, 0)), (1.5f, Vector3.Zero), (2.1f, new Vector3(0.25f, 0.35f, 0)))
-            .Scale("Hand", (0f, Vector3.Zero), (0.35f, Vector3.One), (1.9f, Vector3.One), (2.3f, Vector3.Zero))
+        var tap = new AnimationClip(still ? "TapStill" : "Tap", 2.4f);
+        if (still) tap.Position("Hand", (0f, Vector3.Zero));
+        else tap.Position("Hand", (0f, new Vector3(0.25f, 0.35f, 0)), (0.5f, Vector3.Zero), (0.75f, new Vector3(0, -0.22f, 0)), (1.0f, Vector3.Zero),
+                (1.25f, new Vector3(0, -0.22f, 0)), (1.5f, Vector3.Zero), (2.1f, new Vector3(0.25f, 0.35f, 0)));
+        tap.Scale("Hand", (0f, Vector3.Zero), (0.35f, Vector3.One), (1.9f, Vector3.One), (2.3f, Vector3.Zero))
             .Event(2.4f);
         var rest = new AnimationClip("Rest", 1f, loop: true).Scale("Hand", (0f, Vector3.Zero));
-        return new AnimatorController("Hint hand")
+        return new AnimatorController(still ? "Hint hand (still)" : "Hint hand")
             .AddState("Tap", tap)
             .AddState("Rest", rest)
             .AddExitTransition("Tap", "Rest", 1f);

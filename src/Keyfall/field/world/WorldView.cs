@@ -241,9 +241,11 @@ public sealed class WorldView
     public void LevelComplete()
     {
         doorAnim?.SetBool("Open", true);
-        openDoorPs?.Play();
+        // The cheer stays and the door still opens; the confetti is only for show.
+        if (!Motion.Reduced) openDoorPs?.Play();
         SoundMgr.Instance.PlaySound("success");
-        // The visitors step in one after another, each with a little bounce.
+        // The visitors step in one after another, each with a little bounce (with reduced motion
+        // they are simply there).
         for (int i = 0; i < charList.Count; i++) PopIn(charList[i].Node, new Vector3(CharTemplates.Scale), i);
         for (int i = 0; i < charPointList.Count; i++)
         {
@@ -263,8 +265,9 @@ public sealed class WorldView
     private static void PopIn(Node node, Vector3 size, int order)
     {
         node.KillTweens();
-        node.LocalScale = Vector3.Zero;
+        node.LocalScale = Motion.Reduced ? size : Vector3.Zero;
         node.Owner.SetActive(true);
+        if (Motion.Reduced) return;
         node.ScaleTo(size, VisitorPopTime).SetEase(Ease.OutBack).SetDelay(order * VisitorStagger);
     }
 

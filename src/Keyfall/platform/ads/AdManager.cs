@@ -42,6 +42,16 @@ public static class AdManager
     /// <summary>Whether ads are there; from KEYFALL_ADS at start, switchable by tests.</summary>
     public static AdReadiness Readiness { get; set; } = ReadinessFromEnvironment();
 
+    /// <summary>
+    /// Seconds since the last interstitial showed (null: none yet this run). A replay puts it back
+    /// as it was when its level began, so a restart paces its interstitial as it did then.
+    /// </summary>
+    public static float? SecondsSinceInterstitial
+    {
+        get => s_lastInterstitialAt is { } last ? Time.UnscaledTime - last : null;
+        set => s_lastInterstitialAt = value is { } seconds ? Time.UnscaledTime - seconds : null;
+    }
+
     public static AdReadiness ReadinessFromEnvironment() => ParseReadiness(Environment.GetEnvironmentVariable(ReadinessVariable));
 
     /// <summary>"ready", "none" or "fail" (any case); nothing or anything else is "ready".</summary>

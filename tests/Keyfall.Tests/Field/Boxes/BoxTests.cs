@@ -42,10 +42,12 @@ public sealed class BoxTests
         {
             s.Tap(s.Boxes().Single(b => b.Box == covers[i]));
             bool last = i == covers.Count - 1;
-            // The contact ends while the cover flies away; the freed crate's scale wobbles for half a second.
+            // The contact ends while the cover flies away; the freed crate's look wobbles for half a
+            // second, while the node with its volume keeps its size and so touches nothing new.
             Assert.True(s.RunUntil(() =>
             {
-                wobbled |= Vector3.Distance(under.boxTr!.LocalScale, under.defaultScale) > 0.01f;
+                wobbled |= Vector3.Distance(under.boxTr!.Find("LockBox")!.LocalScale, Vector3.One) > 0.01f;
+                Assert.True(Vector3.Distance(under.boxTr.LocalScale, under.defaultScale) < 1e-6f, "the crate's volume changed size");
                 return covers[i].targetCache is not null && !covers[i].IsFlying && (!last || under.canShakeScale);
             }, 2f));
             if (!last)
@@ -62,6 +64,7 @@ public sealed class BoxTests
         Assert.True(wobbled);
         Assert.True(under.canShakeScale);
         Assert.True(Vector3.Distance(under.boxTr!.LocalScale, under.defaultScale) < 1e-3f);
+        Assert.True(Vector3.Distance(under.boxTr.Find("LockBox")!.LocalScale, Vector3.One) < 1e-3f);
     }
 
     [Fact]

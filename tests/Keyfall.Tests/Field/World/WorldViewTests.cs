@@ -57,8 +57,9 @@ public sealed class WorldViewTests
         Assert.False(hint.Owner.ActiveSelf);
         s.Advance(19.9f);
         Assert.False(hint.Owner.ActiveSelf);
-        s.Advance(20.2f);
-        Assert.True(hint.Owner.ActiveSelf);
+        // Back within the next twenty seconds; once back it taps again and may hide by itself, so
+        // it is watched for rather than looked at once at the end.
+        Assert.True(s.RunUntil(() => hint.Owner.ActiveSelf, 20.2f), "the hint did not come back within forty seconds");
     }
 
     [Fact]

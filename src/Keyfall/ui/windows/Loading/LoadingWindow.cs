@@ -7,8 +7,9 @@ namespace Keyfall.UI;
 
 /// <summary>
 /// Shown while the game loads: the room's warm wall and wooden floor, the title over three
-/// bobbing coloured boxes, and a bar that keeps sweeping while the game gets ready. The load
-/// progress it hears is not shown: the bar only says that something is happening.
+/// bobbing coloured boxes (still with reduced motion), and a bar that keeps sweeping while the
+/// game gets ready. The load progress it hears is not shown: the bar only says that something
+/// is happening.
 /// </summary>
 public sealed partial class LoadingWindow : BaseWindowWrapper<LoadingWindow>
 {
@@ -47,10 +48,13 @@ public sealed partial class LoadingWindow : BaseWindowWrapper<LoadingWindow>
     {
         float t = (float)World.Time.UnscaledTime;
         if (imgFill is not null) imgFill.FillAmount = t % SweepSeconds / SweepSeconds;
+        // The bar's sweep says the game is working; the boxes' hop is only for fun, and with
+        // reduced motion they sit on the floor.
+        bool still = Motion.Reduced;
         for (int i = 0; i < boxes.Count; i++)
         {
             var p = boxes[i].LocalPosition;
-            boxes[i].LocalPosition = p with { Y = 18f * MathF.Max(0f, MathF.Sin(t * 5f - i * 0.9f)) };
+            boxes[i].LocalPosition = p with { Y = still ? 0f : 18f * MathF.Max(0f, MathF.Sin(t * 5f - i * 0.9f)) };
         }
     }
 }

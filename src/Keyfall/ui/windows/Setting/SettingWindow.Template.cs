@@ -26,7 +26,7 @@ public sealed partial class SettingWindow
     /// "Root/BG/&lt;name&gt;" with its caption "Label" and the pictures "on" and "off". A new
     /// setting is one entry here; the panel grows to fit.
     /// </summary>
-    internal static readonly string[] ToggleRows = { "btnSymbols" };
+    internal static readonly string[] ToggleRows = { "btnSymbols", "btnMotion" };
 
     private const float RowPitch = 150f;
 

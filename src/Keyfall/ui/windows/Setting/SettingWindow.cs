@@ -9,9 +9,10 @@ namespace Keyfall.UI;
 /// <summary>
 /// The settings: sound and music switches, each showing its on or off picture, the
 /// language button captioned with the current language's own name, which opens the language
-/// list on top, and the "Colour symbols" row, which shows or hides the colours' symbols on the
-/// field at once. The restore button exists but is never shown: every product is consumable, so
-/// there is nothing to restore (its handler still asks the store, should it ever show).
+/// list on top, the "Colour symbols" row, which shows or hides the colours' symbols on the
+/// field at once, and the "Reduced motion" row. The restore button exists but is never shown:
+/// every product is consumable, so there is nothing to restore (its handler still asks the
+/// store, should it ever show).
 /// </summary>
 public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
 {
@@ -28,6 +29,9 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
     public UIButton? btnSymbols;
     public SceneObject? imgSymbols;
     public SceneObject? imgSymbolsOff;
+    public UIButton? btnMotion;
+    public SceneObject? imgMotionOn;
+    public SceneObject? imgMotionOff;
 
     public override void InitCtrl()
     {
@@ -44,6 +48,9 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         btnSymbols = Util.GetChildControl<UIButton>(Node, "Root/BG/btnSymbols");
         imgSymbols = Node.Find("Root/BG/btnSymbols/on")?.Owner;
         imgSymbolsOff = Node.Find("Root/BG/btnSymbols/off")?.Owner;
+        btnMotion = Util.GetChildControl<UIButton>(Node, "Root/BG/btnMotion");
+        imgMotionOn = Node.Find("Root/BG/btnMotion/on")?.Owner;
+        imgMotionOff = Node.Find("Root/BG/btnMotion/off")?.Owner;
         btnRestore?.Owner.SetActive(false);
 
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/Title/Text"), "Settings");
@@ -52,6 +59,7 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/Language/Label"), "Language");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/btnSymbols/Label"), "Colour symbols");
         Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/btnRestore/Text"), "Restore Purchases");
+        Util.SetText(Util.GetChildControl<UIText>(Node, "Root/BG/btnMotion/Label"), "Reduced motion");
     }
 
     public override void OnPreOpen()
@@ -68,6 +76,7 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         btnLanguage?.onClick.AddListener(OnLanguageClick);
         btnSymbols?.onClick.AddListener(OnSymbolsClick);
         btnRestore?.onClick.AddListener(OnRestoreClick);
+        btnMotion?.onClick.AddListener(OnMotionClick);
         Send.RegisterMsg(SendType.LangChange, OnLangChange);
     }
 
@@ -79,6 +88,7 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         btnLanguage?.onClick.RemoveListener(OnLanguageClick);
         btnSymbols?.onClick.RemoveListener(OnSymbolsClick);
         btnRestore?.onClick.RemoveListener(OnRestoreClick);
+        btnMotion?.onClick.RemoveListener(OnMotionClick);
         Send.UnregisterMsg(SendType.LangChange, OnLangChange);
     }
 
@@ -92,6 +102,8 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
         imgMusicOff?.SetActive(!settings.OpenMusic);
         imgSymbols?.SetActive(settings.ColourSymbols);
         imgSymbolsOff?.SetActive(!settings.ColourSymbols);
+        imgMotionOn?.SetActive(Motion.Reduced);
+        imgMotionOff?.SetActive(!Motion.Reduced);
     }
 
     /// <summary>
@@ -125,6 +137,17 @@ public sealed partial class SettingWindow : BaseWindowWrapper<SettingWindow>
     public void OnSymbolsClick()
     {
         SettingsMgr.Instance.ColourSymbols = !SettingsMgr.Instance.ColourSymbols;
+        SoundMgr.Instance.PlaySound("btn");
+        RefreshSetting();
+    }
+
+    /// <summary>
+    /// Counts from the next frame: bobbing and idle hops stop at once, a shake or a burst already
+    /// under way is left to end (none lasts longer than a second or so), and the next one keeps still.
+    /// </summary>
+    public void OnMotionClick()
+    {
+        Motion.Reduced = !Motion.Reduced;
         SoundMgr.Instance.PlaySound("btn");
         RefreshSetting();
     }

@@ -123,7 +123,7 @@ public sealed partial class SuccessWindow : BaseWindowWrapper<SuccessWindow>
     public void RefreshProgress()
     {
         float target = endProgress;
-        txtProgress?.Node.ShakeScale(CountSeconds, 0.5f, 10, 90f, true).SetEase(Ease.Linear).SetUnscaled();
+        if (txtProgress is not null) Motion.ShakeScale(txtProgress.Node, CountSeconds, 0.5f).SetEase(Ease.Linear).SetUnscaled();
         ToolMgr.Instance.DoNumber(txtProgress, startProgress, target, CountSeconds, Ease.Linear, ShowBottom, null);
         if (imgMapForward is null) return;
         imgMapForward.FillTo(target, CountSeconds).SetUnscaled().OnComplete(() =>
