@@ -122,10 +122,10 @@ public sealed class LookaheadTests
     [Fact]
     public void On_a_level_the_greedy_bot_loses_without_help_the_lookahead_wins()
     {
-        // Level 45 from seed 1 of the difficulty curve (four slots and a template pile, as a player
+        // Level 41 from seed 10 of the difficulty curve (four slots and a template pile, as a player
         // who got there by play has them).
         UnbuiltParts.ExpectTheirErrors();
-        SoakResult Play(SoakBot bot) => new SoakRunner(new SoakOptions(45, 45, 1)
+        SoakResult Play(SoakBot bot) => new SoakRunner(new SoakOptions(41, 41, 10)
         {
             Bot = bot,
             Revive = false,
