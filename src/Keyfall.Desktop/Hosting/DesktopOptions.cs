@@ -1,4 +1,5 @@
 using System.Globalization;
+using Keyfall.Engine.Logging;
 
 namespace Keyfall.Desktop.Hosting;
 
@@ -45,7 +46,15 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
 
     public static DesktopOptions FromEnvironment(Func<string, string?>? read = null)
     {
-        read ??= Environment.GetEnvironmentVariable;
+        var given = read ?? Environment.GetEnvironmentVariable;
+        // A value that is not one the switch takes is told, naming the switch, and the switch
+        // keeps its usual setting: a typo must not pass for the setting the player meant.
+        read = name =>
+        {
+            var v = given(name);
+            if (Blank(v) is { } text && !Takes(name, text)) Log.Warning($"{name}=\"{text}\" is not a value it takes; it is left at its usual setting");
+            return v;
+        };
         string? shot = Blank(read("KEYFALL_SCREENSHOT"));
         int shotFrame = Number(read("KEYFALL_SCREENSHOT_FRAME")) ?? 60;
         int exitAfter = Number(read("KEYFALL_EXIT_AFTER_FRAMES")) ?? 0;
@@ -66,6 +75,17 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
         };
         return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size, WindowSizeGiven = true } : options;
     }
+
+    /// <summary>Whether a switch that reads a fixed form takes the (trimmed, non-blank) value; free-form switches take anything.</summary>
+    private static bool Takes(string name, string v) => name switch
+    {
+        "KEYFALL_NO_AUDIO" or "KEYFALL_MSAA" or "KEYFALL_UNCAPPED" or "KEYFALL_FRAME_STATS" or "KEYFALL_AUTOPLAY" =>
+            v is "1" or "true" or "yes" or "0" or "false" or "no",
+        "KEYFALL_SCREENSHOT_FRAME" => Number(v) is >= 1,
+        "KEYFALL_EXIT_AFTER_FRAMES" => Number(v) is >= 0,
+        "KEYFALL_WINDOW_SIZE" => Size(v) is not null,
+        _ => true,
+    };
 
     /// <summary>
     /// "540x960" (or "540*960", "540X960"): a size no smaller than the window allows and no larger

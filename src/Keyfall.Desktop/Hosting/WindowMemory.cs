@@ -1,4 +1,5 @@
 using System.Globalization;
+using Keyfall.Engine.Logging;
 using Keyfall.Engine.Storage;
 
 namespace Keyfall.Desktop.Hosting;
@@ -19,13 +20,19 @@ internal static class WindowMemory
 
     public static WindowPlacement? Read(PreferenceStore prefs)
     {
-        var parts = prefs.GetString(Key)?.Split(',');
-        if (parts is not { Length: 4 }) return null;
+        if (!prefs.HasKey(Key)) return null;
+        var text = prefs.GetString(Key);
+        var parts = text?.Split(',');
         var n = new int[4];
-        for (int i = 0; i < 4; i++)
-            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out n[i])) return null;
+        bool numbers = parts is { Length: 4 };
+        for (int i = 0; numbers && i < 4; i++)
+            numbers = int.TryParse(parts![i], NumberStyles.Integer, CultureInfo.InvariantCulture, out n[i]);
         var p = new WindowPlacement(n[0], n[1], n[2], n[3]);
-        return p.Width >= RaylibBackend.MinWidth && p.Height >= RaylibBackend.MinHeight && p.Width <= 8192 && p.Height <= 8192 ? p : null;
+        if (numbers && p.Width >= RaylibBackend.MinWidth && p.Height >= RaylibBackend.MinHeight && p.Width <= 8192 && p.Height <= 8192) return p;
+        // A place the player's own window could not have had: the store is damaged or edited.
+        string shown = text is null ? "not text" : text.Length > 60 ? "\"" + text[..60] + "…\"" : "\"" + text + "\"";
+        Log.Warning($"The stored window place {Key} ({shown}) is not x,y,width,height of a window the game can open; it opens at its usual place");
+        return null;
     }
 
     /// <summary>Stores the place; the store writes it behind, and only when it changed.</summary>
@@ -37,10 +44,11 @@ internal static class WindowMemory
     {
         foreach (var m in monitors)
         {
-            int w = Math.Min(p.X + p.Width, m.X + m.Width) - Math.Max(p.X, m.X);
-            int h = Math.Min(p.Y + p.Height, m.Y + m.Height) - Math.Max(p.Y, m.Y);
+            // In long: a stored place near the ends of int would wrap round and seem to overlap.
+            long w = Math.Min((long)p.X + p.Width, (long)m.X + m.Width) - Math.Max(p.X, m.X);
+            long h = Math.Min((long)p.Y + p.Height, (long)m.Y + m.Height) - Math.Max(p.Y, m.Y);
             // The top must be on the monitor too, or the window could not be dragged back.
-            bool topOn = p.Y >= m.Y && p.Y < m.Y + m.Height;
+            bool topOn = p.Y >= m.Y && p.Y < (long)m.Y + m.Height;
             if (w >= MinVisible && h >= MinVisible && topOn) return true;
         }
         return false;

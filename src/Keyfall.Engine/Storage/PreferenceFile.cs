@@ -79,6 +79,17 @@ internal static class PreferenceFile
 
             int lineStart = pos;
             var entry = c == (byte)'"' ? ReadEntry(bytes, pos, resyncing) : default;
+            if (entry.Kind == EntryKind.Refused && Array.IndexOf(bytes, (byte)'\n', lineStart, entry.End - lineStart) >= 0)
+            {
+                // A refused value over several lines may have run on over the entries after it
+                // (a closing brace turned into a comma makes one object of the rest of the
+                // file), so reading starts again on the next line rather than after the value.
+                result.Dropped.Add($"{entry.Key} ({entry.Reason})");
+                result.BrokenFrame = true;
+                resyncing = true;
+                pos = NextLine(bytes, lineStart + 1);
+                continue;
+            }
             if (entry.Kind is EntryKind.Read or EntryKind.Refused)
             {
                 if (entry.Kind == EntryKind.Read) result.Values[entry.Key!] = entry.Value;
@@ -157,6 +168,10 @@ internal static class PreferenceFile
         value = default;
         if (key.Length > MaxStringLength) return "the key is too long";
         if (e.ValueKind != JsonValueKind.Object) return "not an object";
+        // The store writes one typed value an entry; more means the entry ran on into others.
+        int members = 0;
+        foreach (var _ in e.EnumerateObject()) members++;
+        if (members > 1) return "more than one value";
         if (e.TryGetProperty("i", out var i))
         {
             if (i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out int n)) return "not a 32-bit integer";

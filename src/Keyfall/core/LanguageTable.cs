@@ -1,4 +1,5 @@
 using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Logging;
 
 namespace Keyfall.Core;
 
@@ -51,7 +52,12 @@ public static class LanguageTable
     public static LanguageCode StartupChoice()
     {
         if (LocalSave.HasKey(CUR_LANGUAGE_KEY))
-            return (LanguageCode)LocalSave.GetInt(CUR_LANGUAGE_KEY, (int)LanguageCode.English);
+        {
+            var stored = (LanguageCode)LocalSave.GetInt(CUR_LANGUAGE_KEY, (int)LanguageCode.English);
+            if (Enum.IsDefined(stored)) return stored;
+            // No language has that number: the store is damaged, so the device decides as on a first start.
+            Log.Warning($"Stored {CUR_LANGUAGE_KEY} = {(int)stored} is no language; the device's language is used");
+        }
         var lang = FromSystem(AppInfo.SystemLanguage);
         if (lang == LanguageCode.Chinese) lang = LanguageCode.ChineseSimplified;
         return IsOffered(lang) ? lang : LanguageCode.English;

@@ -6,7 +6,8 @@ namespace Keyfall.Core;
 /// <summary>Wraps a list for storage as {"target":[...]}.</summary>
 public sealed class Serialization<T>
 {
-    [JsonInclude, JsonPropertyName("target")]
+    // Required: a stored object without its list is a damaged value, not an empty list.
+    [JsonInclude, JsonRequired, JsonPropertyName("target")]
     private List<T> target;
 
     public Serialization() { target = new List<T>(); }
@@ -18,7 +19,7 @@ public sealed class Serialization<T>
 
     internal static Serialization<T> FromJson(string text)
     {
-        var s = JsonSerializer.Deserialize<Serialization<T>>(text, SerializationOptions.Compact)
+        var s = JsonSerializer.Deserialize<Serialization<T>>(text, SerializationOptions.Stored)
             ?? throw new JsonException("null");
         s.target ??= new List<T>();
         return s;
@@ -49,7 +50,7 @@ public sealed class Serialization<TKey, TValue> where TKey : notnull
 
     internal static Serialization<TKey, TValue> FromJson(string text)
     {
-        var s = JsonSerializer.Deserialize<Serialization<TKey, TValue>>(text, SerializationOptions.Compact)
+        var s = JsonSerializer.Deserialize<Serialization<TKey, TValue>>(text, SerializationOptions.Stored)
             ?? throw new JsonException("null");
         s.keys ??= new List<TKey>();
         s.values ??= new List<TValue>();
@@ -63,4 +64,10 @@ public sealed class Serialization<TKey, TValue> where TKey : notnull
 internal static class SerializationOptions
 {
     public static readonly JsonSerializerOptions Compact = new() { WriteIndented = false, IncludeFields = true };
+
+    /// <summary>
+    /// The same for reading stored values back: a key written twice is a damaged value (a
+    /// botched edit or merge), told and read as empty rather than quietly taking either copy.
+    /// </summary>
+    public static readonly JsonSerializerOptions Stored = new() { WriteIndented = false, IncludeFields = true, AllowDuplicateProperties = false };
 }

@@ -39,6 +39,10 @@ public static class LevelDataJson
         if (d.LevelID != level) return $"the record belongs to level {d.LevelID}";
         if (d.LayerTypeList is null || d.LockColorList is null || d.boxStack is null) return "a list is missing";
         if (d.LayerTypeList.Count != d.LockColorList.Count) return "plank layers and layer types differ in number";
+        // A patterned layer is drawn from its ready-made shape, so there must be one (−1 lays the planks one by one).
+        int patterns = LevelMgr.Instance.shapeLockList.Count;
+        for (int i = 0; i < d.LayerTypeList.Count; i++)
+            if (d.LayerTypeList[i] is var t && t != -1 && (t < 0 || t >= patterns)) return $"plank layer {i} has the pattern {t}";
         foreach (var layer in d.LockColorList)
         {
             if (layer is null) return "a plank layer is missing";
@@ -71,6 +75,12 @@ public static class LevelDataJson
             if (!Enum.IsDefined(box.BoxType)) return $"a box has the size {(int)box.BoxType}";
             if (!IsColour(box.ColorID)) return $"a box has the colour {box.ColorID}";
             if (box.remainKey < -1 || box.remainKey > (int)box.BoxType) return $"a box has {box.remainKey} keys left";
+            // The model drawn is chosen by the id and holds its own number of keys.
+            if (box.BoxID != BoxTypeTable.GetBoxID(box.BoxType)) return $"a box of size {(int)box.BoxType} has the model {box.BoxID}";
+            // A place, turn or size that is not a finite number cannot be drawn, hit or saved again.
+            if (!float.IsFinite(box.Pos.x) || !float.IsFinite(box.Pos.y) || !float.IsFinite(box.Pos.z)
+                || !float.IsFinite(box.localScale) || !float.IsFinite(box.RotationZ) || !float.IsFinite(box.length))
+                return "a box has a place, turn or size that is no finite number";
             keys[box.ColorID] += (int)box.BoxType;
         }
         var locks = new int[keys.Length];
@@ -83,7 +93,9 @@ public static class LevelDataJson
             lockCount++;
         }
         for (int c = 1; c < keys.Length; c++)
+        {
             if (keys[c] != locks[c]) return $"colour {c} has {keys[c]} keys but {locks[c]} locks";
+        }
         if (d.LockCount != lockCount) return $"the record counts {d.LockCount} locks but holds {lockCount}";
         return null;
     }

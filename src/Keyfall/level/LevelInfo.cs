@@ -69,11 +69,12 @@ public sealed class LevelInfo
         CUR_MAP_LEVEL = "CUR_MAP_LEVEL";
         stageUnlockLevel = new List<int> { 0, 2, 4, 7, 12, 20, 30 };
 
-        m_curLevel = LocalSave.GetInt(CUR_LEVEL, 1);
-        m_curMapLevel = LocalSave.GetInt(CUR_MAP_LEVEL, 0);
-        m_gameCount = LocalSave.GetInt(GAME_COUNT_KEY, 0);
-        m_toolUseTimes = LocalSave.GetInt(PROP_TOOL_USETIMES_KEY, 2);
-        m_refreshUseTimes = LocalSave.GetInt(PROP_REFRESH_USETIMES_KEY, 2);
+        // Levels count from 1 and rooms from 0 up to the seven there are; counts are never negative.
+        m_curLevel = LocalSave.GetInt(CUR_LEVEL, 1, 1, int.MaxValue);
+        m_curMapLevel = LocalSave.GetInt(CUR_MAP_LEVEL, 0, 0, stageUnlockLevel.Count);
+        m_gameCount = LocalSave.GetInt(GAME_COUNT_KEY, 0, 0, int.MaxValue - 1);
+        m_toolUseTimes = LocalSave.GetInt(PROP_TOOL_USETIMES_KEY, 2, 0, int.MaxValue);
+        m_refreshUseTimes = LocalSave.GetInt(PROP_REFRESH_USETIMES_KEY, 2, 0, int.MaxValue);
         m_usingColorKeyCountList = LocalSave.GetList<int>(UsingColorKey_Count_Key);
         // A first start has no list; a short one would make a colour's counter unreachable. Both
         // are filled up with zeros and stored, rather than failed on.
@@ -113,12 +114,23 @@ public sealed class LevelInfo
             levelData = mgr.GenerateRandomLevel(CurLevel, levelData?.StackType ?? -2);
         }
 
+        if (mgr.levelInfo is null && KeysBeyondLocks(KeysOwed(levelData!)) is { } problem)
+        {
+            Log.Warning($"Saved level {mgr.saveKey} could not be read ({problem}); the level is made afresh");
+            LocalSave.DeleteKey(mgr.saveKey);
+            levelData = mgr.GenerateRandomLevel(CurLevel, -2);
+        }
+
         events.TrackCustomEvent(CurLevel, "Level_Begin_Repeat", new object[] { CurLevel });
         mgr.Reset(levelData);
         // At game start the bank survives Reset. Each banked key was counted off when it was
         // banked, yet the lock it will open is still closed in the record, so the count above is
         // too high by the bank until those locks come up; take the bank off now.
-        if (mgr.levelInfo is null) mgr.TotalLockCount = Math.Max(0, mgr.TotalLockCount - BankedKeyTotal());
+        if (mgr.levelInfo is null)
+        {
+            FitBankToRecord(levelData);
+            mgr.TotalLockCount = Math.Max(0, mgr.TotalLockCount - BankedKeyTotal());
+        }
 
         if (!isInit) LevelMgr.MaxRemainCache = SlotsAtLevel(CurLevel);
         LevelMgr.CurRemainCache = LevelMgr.MaxRemainCache;
@@ -239,6 +251,59 @@ public sealed class LevelInfo
     }
 
     public void SaveData() => LocalSave.SetList(UsingColorKey_Count_Key, m_usingColorKeyCountList);
+
+    /// <summary>
+    /// Per colour, closed locks of the record less the keys still in its boxes: the keys that
+    /// must be in the bank for the level to balance. Negative when the boxes hold more keys than
+    /// there are closed locks to take them.
+    /// </summary>
+    private int[] KeysOwed(LevelData data)
+    {
+        var owed = new int[m_usingColorKeyCountList.Count + 1];
+        foreach (var l in data.LockColorList.SelectMany(layer => layer).SelectMany(plank => plank))
+            if (l.lockState == 0 && l.ColorID >= 1 && l.ColorID < owed.Length) owed[l.ColorID]++;
+        foreach (var box in data.boxStack.SelectMany(layer => layer.boxDatas).SelectMany(list => list))
+            if (box.ColorID >= 1 && box.ColorID < owed.Length) owed[box.ColorID] -= box.remainKey < 0 ? (int)box.BoxType : box.remainKey;
+        return owed;
+    }
+
+    /// <summary>
+    /// A record whose boxes hold more keys of a colour than it has closed locks of it says a lock
+    /// opened that no key reached: its keys would have nowhere to go. Such a record is made afresh,
+    /// as an unreadable one is.
+    /// </summary>
+    private static string? KeysBeyondLocks(int[] owed)
+    {
+        for (int c = 1; c < owed.Length; c++)
+            if (owed[c] < 0) return $"colour {c} has {-owed[c]} more keys in boxes than closed locks";
+        return null;
+    }
+
+    /// <summary>
+    /// At start the bank must hold, per colour, exactly the closed locks no key in a box will
+    /// open. More (or a negative count) comes from a damaged store, or from a record made afresh
+    /// beside an old bank: those keys would open nothing and leave the lock counter short. Fewer
+    /// means keys that had left their box never reached their lock (the game stopped while they
+    /// flew, or the record is damaged): without them the level could not be won. Either way the
+    /// bank is set to what the record owes, with a warning; a banked key opens its lock as the
+    /// lock comes up.
+    /// </summary>
+    private void FitBankToRecord(LevelData data)
+    {
+        var owed = KeysOwed(data);
+        bool changed = false;
+        for (int c = 1; c < owed.Length; c++)
+        {
+            int banked = m_usingColorKeyCountList[c - 1];
+            int kept = Math.Max(0, owed[c]);
+            if (banked == kept) continue;
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Banked keys of colour {0}: {1} stored, but {2} closed locks of the level have no key in a box; {2} banked", c, banked, kept));
+            m_usingColorKeyCountList[c - 1] = kept;
+            changed = true;
+        }
+        if (changed) SaveData();
+    }
 
     private bool ValidColor(int colorID)
     {

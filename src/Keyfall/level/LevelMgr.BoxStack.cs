@@ -94,6 +94,17 @@ public sealed partial class LevelMgr
             var problem = TemplateProblem(templates[i]);
             if (problem is null) sound.Add(templates[i]);
             else Log.Warning($"Pile template {i} of {SaveKey} is left out: {problem}");
+            if (problem is not null) continue;
+            // The model drawn is chosen by the id, and a model holds its own number of keys: a box
+            // whose id is not its size's (or has none) would bring more or fewer keys than the
+            // locks made for it. The size decides, as it decides the locks.
+            int mismatched = 0;
+            foreach (var box in templates[i].SelectMany(layer => layer))
+            {
+                int id = BoxTypeTable.GetBoxID(box.BoxType);
+                if (box.BoxID != id) { box.BoxID = id; mismatched++; }
+            }
+            if (mismatched > 0) Log.Warning($"Pile template {i} of {SaveKey}: {mismatched} box(es) had the model of another size; each is drawn as its size");
         }
         data.SpecialBasketLayerTypeList = sound;
     }
@@ -127,6 +138,9 @@ public sealed partial class LevelMgr
             if (!Within(box.Pos.x) || !Within(box.Pos.y) || !Within(box.Pos.z))
                 return $"a box lies at {box.Pos}, outside the pile";
             if (!float.IsFinite(box.RotationZ) || !float.IsFinite(box.localScale)) return "a box has an unusable turn or scale";
+            // The length is carried into every record made on the template, and no record holds an infinity.
+            if (!float.IsFinite(box.length)) return "a box has an unusable length";
+
         }
         return null;
     }

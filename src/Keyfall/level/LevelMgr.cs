@@ -81,7 +81,8 @@ public sealed partial class LevelMgr : Singleton<LevelMgr>
     /// <summary>Unlocked cache slots; kept across starts so slots opened by an advertisement stay open.</summary>
     public static int MaxRemainCache
     {
-        get => LocalSave.GetInt(MaxRemainCacheKey, 7);
+        // The cache row has seven slots; a stored count above that (or below one) cannot be laid out.
+        get => LocalSave.GetInt(MaxRemainCacheKey, 7, 1, 7);
         set => LocalSave.SetInt(MaxRemainCacheKey, value);
     }
 

@@ -73,7 +73,7 @@ public sealed class MyAdManager : Singleton<MyAdManager>
     {
         m_LastRemoveADTime = ReadTime(LAST_REMOVE_AD_TIME_KEY);
         m_RemoveADTime = ReadTime(REMOVE_AD_TIME_KEY);
-        m_ADTicketCount = LocalSave.GetInt(AD_TICKET_COUNT_KEY, 0);
+        m_ADTicketCount = LocalSave.GetInt(AD_TICKET_COUNT_KEY, 0, 0, int.MaxValue);
         m_isRemoveAD = LocalSave.GetInt(REMOVE_AD_KEY, 0);
         removeADType = (RemoveADType)m_isRemoveAD;
         AdsHandler.OnInterCloseEvent += OnInterClose;

@@ -1,4 +1,5 @@
 using Keyfall.Desktop.Hosting;
+using Keyfall.Engine.Logging;
 
 namespace Keyfall.Desktop.Tests.Hosting;
 
@@ -103,5 +104,26 @@ public sealed class DesktopOptionsTests
         Assert.Equal(expected, DesktopOptions.Size(text));
         // A size that does not fit still opens the usual window.
         Assert.Equal(expected ?? (RaylibBackend.StartWidth, RaylibBackend.StartHeight), Read(("KEYFALL_WINDOW_SIZE", text)).WindowSize);
+    }
+
+    [Theory]
+    [InlineData("KEYFALL_AUTOPLAY", "please", true)]
+    [InlineData("KEYFALL_MSAA", "off", true)]
+    [InlineData("KEYFALL_NO_AUDIO", "yes", false)]
+    [InlineData("KEYFALL_SCREENSHOT_FRAME", "soon", true)]
+    [InlineData("KEYFALL_SCREENSHOT_FRAME", "0", true)]
+    [InlineData("KEYFALL_EXIT_AFTER_FRAMES", "-1", true)]
+    [InlineData("KEYFALL_EXIT_AFTER_FRAMES", "300", false)]
+    [InlineData("KEYFALL_WINDOW_SIZE", "wide", true)]
+    [InlineData("KEYFALL_WINDOW_SIZE", " 540x960 ", false)]
+    [InlineData("KEYFALL_SCENE", "anything", false)] // a scene name is checked where scenes are known
+    [InlineData("KEYFALL_AUTOPLAY", "  ", false)]
+    public void A_switch_value_it_does_not_take_is_told_by_name(string name, string value, bool told)
+    {
+        Log.Clear();
+        Read((name, value));
+        var warnings = Log.Messages(LogLevel.Warning).ToList();
+        if (told) Assert.Equal($"{name}=\"{value.Trim()}\" is not a value it takes; it is left at its usual setting", Assert.Single(warnings));
+        else Assert.Empty(warnings);
     }
 }

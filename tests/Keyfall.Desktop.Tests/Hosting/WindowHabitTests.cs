@@ -101,11 +101,29 @@ public sealed class WindowHabitTests : IDisposable
     [InlineData("300,120,600", false)]
     [InlineData("a,b,c,d", false)]
     [InlineData("", false)]
+    [InlineData("300,120,600,99999999999", false)]
+    [InlineData("300;120;600;1000", false)]
     public void A_stored_place_is_used_only_when_it_reads_as_a_window(string stored, bool used)
     {
         var prefs = new PreferenceStore(null);
         prefs.SetString(WindowMemory.Key, stored);
+        Log.Clear();
         Assert.Equal(used, WindowMemory.Read(prefs) is not null);
+        // A stored place that is not used is told; none stored (a first start) is not.
+        Assert.Equal(used ? 0 : 1, Log.Messages(LogLevel.Warning).Count(m => m.StartsWith("The stored window place Desktop_Window", StringComparison.Ordinal)));
+        prefs.DeleteKey(WindowMemory.Key);
+        Assert.Null(WindowMemory.Read(prefs));
+        Assert.Equal(used ? 0 : 1, Log.Messages(LogLevel.Warning).Count());
+    }
+
+    [Fact]
+    public void A_place_stored_as_a_number_is_told_and_not_used()
+    {
+        var prefs = new PreferenceStore(null);
+        prefs.SetInt(WindowMemory.Key, 5);
+        Log.Clear();
+        Assert.Null(WindowMemory.Read(prefs));
+        Assert.Contains("(not text)", Assert.Single(Log.Messages(LogLevel.Warning)));
     }
 
     [Theory]
@@ -116,6 +134,8 @@ public sealed class WindowHabitTests : IDisposable
     [InlineData(100, -300, false)]    // its title bar above every monitor
     [InlineData(-500, 100, true)]     // partly off the left edge, still enough on screen
     [InlineData(-530, 100, false)]    // only a sliver left on screen
+    [InlineData(int.MaxValue, 100, false)]  // its right edge past the end of int: not wrapped round onto the screen
+    [InlineData(100, int.MaxValue, false)]
     public void A_place_counts_only_while_enough_of_the_window_and_its_top_are_on_a_monitor(int x, int y, bool on)
     {
         var monitors = new[] { new WindowPlacement(0, 0, 1920, 1080), new WindowPlacement(1920, 0, 1920, 1080) };

@@ -139,4 +139,67 @@ public sealed class LocalSaveTests : IDisposable
             Assert.Equal(2, Log.Messages(LogLevel.Warning).Count(m => m.Contains("is damaged and was not used", StringComparison.Ordinal)));
         }
     }
+
+    [Theory]
+    [InlineData("int", "Gold", "is not a whole number; 0 is used")]
+    [InlineData("float", "sdk_volume", "is not a number; 0.5 is used")]
+    [InlineData("string", "LastSignedTime", "is not text; none is used")]
+    [InlineData("list", "UsingColorKey_Count_Key", "is not a list")]
+    public void A_value_stored_with_another_type_reads_as_the_default_with_one_warning(string read, string key, string said)
+    {
+        using var host = new HeadlessHost();
+        // Each stored as something else than it is read as: an edited or damaged store.
+        if (read == "int") LocalSave.SetString(key, "12");
+        else LocalSave.SetInt(key, 7);
+        for (int i = 0; i < 3; i++)
+        {
+            switch (read)
+            {
+                case "int": Assert.Equal(0, LocalSave.GetInt(key, 0)); break;
+                case "float": Assert.Equal(0.5f, LocalSave.GetFloat(key, 0.5f)); break;
+                case "string": Assert.Equal("none", LocalSave.GetString(key, "none")); break;
+                default: Assert.Empty(LocalSave.GetList<int>(key)); break;
+            }
+        }
+        var warning = Assert.Single(Log.Messages(LogLevel.Warning));
+        Assert.Contains($"Stored {key} {said}", warning);
+        // An absent key is a first start, not damage: nothing is said.
+        Log.Clear();
+        Assert.Equal(4, LocalSave.GetInt("NeverStored", 4));
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(12, 10)]
+    [InlineData(3, 3)]
+    public void A_counter_outside_what_the_game_stores_is_brought_within_its_range_with_one_warning(int stored, int used)
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt("Gold", stored);
+        Assert.Equal(used, LocalSave.GetInt("Gold", 0, 0, 10));
+        Assert.Equal(used, LocalSave.GetInt("Gold", 0, 0, 10));
+        var warnings = Log.Messages(LogLevel.Warning).ToList();
+        if (stored == used) Assert.Empty(warnings);
+        else Assert.Equal($"Stored Gold = {stored} is outside 0..10; {used} is used", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void A_stored_list_without_its_list_is_reported_and_read_empty()
+    {
+        using var host = new HeadlessHost();
+        foreach (var damaged in new[] { "{\"targte\":[1,2]}", "{\"target\":[],\"target\":[1,2]}" })
+        {
+            LocalSave.SetString("L", damaged);
+            Log.Clear();
+            Assert.Empty(LocalSave.GetList<int>("L"));
+            Assert.Contains(Log.Messages(LogLevel.Warning), m => m.StartsWith("Stored list L could not be read", StringComparison.Ordinal));
+        }
+        // A null list is still read as an empty one, as the wrapper has always read it.
+        LocalSave.SetString("L", "{\"target\":null}");
+        Log.Clear();
+        Assert.Empty(LocalSave.GetList<int>("L"));
+        Assert.Empty(Log.Messages(LogLevel.Warning));
+    }
 }

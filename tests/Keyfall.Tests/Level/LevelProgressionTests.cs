@@ -66,17 +66,22 @@ public sealed class LevelProgressionTests
     {
         using var host = new HeadlessHost();
         var saved = LevelKit.NewMgr().GenerateRandomLevel(5, 0); // a level played earlier, saved as the player left it
-        var box = LevelKit.Boxes(saved).First();
-        box.remainKey = 2;
+        // A large box whose six keys have left it: four opened locks of its colour, two banked
+        // for locks of that colour not shown yet, so the record and the bank balance.
+        var box = LevelKit.Boxes(saved).First(b => b.BoxType == BoxType.Large);
+        int banked = box.ColorID;
+        box.remainKey = 1;
         var locks = LevelKit.Locks(saved).ToList();
-        for (int i = 0; i < 4; i++) locks[i].lockState = 1;
+        foreach (var l in locks.Where(l => l.ColorID == banked).Take(4)) l.lockState = 1;
         string text = LevelDataJson.Write(saved);
         LocalSave.SetString("StageLevel" + AppInfo.Version + "5", text);
         LocalSave.SetInt("CUR_LEVEL", 5);
         LocalSave.SetInt("CUR_MAP_LEVEL", 2);
         LocalSave.SetInt("GameCount", 3);
         LocalSave.SetInt("MaxRemainCacheKey", 6); // one slot opened by an advertisement
-        LocalSave.SetList("UsingColorKey_Count_Key", new List<int> { 0, 0, 0, 0, 0, 0, 0, 2, 0 });
+        var bank = new List<int> { 0, 0, 0, 0, 0, 0, 0, 0, 0 };
+        bank[banked - 1] = 2;
+        LocalSave.SetList("UsingColorKey_Count_Key", bank);
         int refreshLevel = 0;
         Send.RegisterMsg(SendType.RefreshLevel, _ => refreshLevel++);
 
@@ -86,7 +91,7 @@ public sealed class LevelProgressionTests
         Assert.Equal(text, LevelDataJson.Write(info.levelData!));
         // Four locks are open and two more will open from the bank when they come up.
         Assert.Equal(locks.Count - 4 - 2, LevelMgr.Instance.TotalLockCount);
-        Assert.Equal(2, info.UsingColorKeyCountList[(int)ColorType.Blue - 1]);
+        Assert.Equal(2, info.UsingColorKeyCountList[banked - 1]);
         Assert.Equal((6, 6), (LevelMgr.MaxRemainCache, LevelMgr.CurRemainCache));
         Assert.Equal(4, info.GameCount);
         Assert.Equal(0, refreshLevel);
@@ -409,10 +414,13 @@ public sealed class LevelProgressionTests
     public void A_short_stored_banked_key_list_is_padded_to_every_colour()
     {
         using var host = new HeadlessHost();
-        LocalSave.SetList("UsingColorKey_Count_Key", new List<int> { 4, 1 });
+        // A fresh level has no banked keys to keep (a bank that fits no closed lock is dropped at
+        // start), so the short list holds zeros; what matters is that every colour has its counter.
+        LocalSave.SetList("UsingColorKey_Count_Key", new List<int> { 0, 0 });
         var info = Start();
-        Assert.Equal(new[] { 4, 1, 0, 0, 0, 0, 0, 0, 0 }, info.UsingColorKeyCountList);
-        Assert.True(info.MinusUseColorKey(1));
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0 }, info.UsingColorKeyCountList);
+        info.AddUseColorKey(9);
+        Assert.True(info.MinusUseColorKey(9));
     }
 
     [Fact]
@@ -529,6 +537,7 @@ public sealed class LevelProgressionTests
     [InlineData("[[{\"BoxType\":3,\"Pos\":{\"x\":0,\"y\":-11,\"z\":0}}]]", "outside the pile")]
     [InlineData("[[{\"BoxType\":3,\"RotationZ\":1e39}]]", "unusable turn or scale")]
     [InlineData("[[{\"BoxType\":3,\"localScale\":-1e39}]]", "unusable turn or scale")]
+    [InlineData("[[{\"BoxType\":3,\"length\":1e39}]]", "unusable length")]
     [InlineData("too many", "more than the 300")]
     public void A_damaged_pile_template_is_left_out_with_a_warning_and_the_sound_ones_still_play(string damaged, string reason = "")
     {
@@ -620,5 +629,86 @@ public sealed class LevelProgressionTests
         info.NextLevel(false);
         Assert.Empty(Events(host));
         Assert.Equal(302, info.CurLevel);
+    }
+
+    [Fact]
+    public void A_template_box_with_another_sizes_model_is_drawn_as_its_size_so_its_keys_match_its_locks()
+    {
+        using var host = new HeadlessHost();
+        // A large box (seven keys) marked with the small model, which holds three.
+        host.World.Resources.Register(LocalAssetMgr.basic_refjson + LevelMgr.SaveKey, new TextAsset(
+            LevelMgr.SaveKey, "{\"NormalBasketLayerTypeList\":[],\"SpecialBasketLayerTypeList\":[[[{\"BoxID\":0,\"BoxType\":7}]]]}"));
+        Start();
+
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("Pile template 0 of BoxPileData: 1 box(es) had the model of another size", StringComparison.Ordinal));
+        var d = LevelMgr.Instance.GenerateRandomLevel(7, -1);
+        Assert.Equal(2, Assert.Single(LevelKit.Boxes(d)).BoxID);
+        Assert.True(LevelDataJson.TryRead(LevelDataJson.Write(d), 7, out _, out var problem), problem);
+    }
+
+    [Theory]
+    [InlineData(8, 7)]
+    [InlineData(int.MaxValue, 7)]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    public void A_stored_cache_slot_count_the_row_cannot_hold_is_brought_within_it_with_a_warning(int stored, int used)
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetInt(LevelMgr.MaxRemainCacheKey, stored);
+        Start();
+        Assert.Equal(used, LevelMgr.MaxRemainCache);
+        Assert.Equal(used, LevelMgr.CurRemainCache);
+        Assert.Single(Log.Messages(LogLevel.Warning), m => m.Contains($"Stored MaxRemainCacheKey = {stored} is outside 1..7; {used} is used", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-4)]
+    public void A_stored_bank_beside_a_level_whose_boxes_hold_every_key_is_dropped_and_the_counter_left_whole(int each)
+    {
+        using var host = new HeadlessHost();
+        LocalSave.SetList(LevelInfo.UsingColorKey_Count_Key, Enumerable.Repeat(each, 9).ToList());
+        var info = Start();
+
+        // A fresh level: every key is in a box, so no lock waits for a banked one.
+        Assert.All(info.UsingColorKeyCountList, n => Assert.Equal(0, n));
+        Assert.Equal(LevelKit.Locks(info.levelData!).Count(), LevelMgr.Instance.TotalLockCount);
+        Assert.Equal(9, Log.Messages(LogLevel.Warning).Count(m => m.StartsWith("Banked keys of colour ", StringComparison.Ordinal)));
+        Assert.Equal("{\"target\":[0,0,0,0,0,0,0,0,0]}", LocalSave.GetString(LevelInfo.UsingColorKey_Count_Key, ""));
+    }
+
+    [Fact]
+    public void Keys_that_left_their_box_but_never_reached_their_lock_are_banked_at_start_so_the_level_can_be_won()
+    {
+        using var host = new HeadlessHost();
+        // Stopped while two keys flew: the box had given them up, their locks were still closed.
+        var saved = LevelKit.NewMgr().GenerateRandomLevel(5, 0);
+        var box = LevelKit.Boxes(saved).First(b => b.BoxType == BoxType.Medium);
+        box.remainKey = 3;
+        LocalSave.SetString(LevelMgr.StageLevelBase + AppInfo.Version + "5", LevelDataJson.Write(saved));
+        LocalSave.SetInt("CUR_LEVEL", 5);
+        var info = Start();
+
+        Assert.Equal(2, info.UsingColorKeyCountList[box.ColorID - 1]);
+        Assert.Equal(2, info.BankedKeyTotal());
+        Assert.Equal(LevelKit.Locks(saved).Count() - 2, LevelMgr.Instance.TotalLockCount);
+        Assert.Single(Log.Messages(LogLevel.Warning), m => m.StartsWith($"Banked keys of colour {box.ColorID}: 0 stored, but 2 closed locks", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_saved_level_whose_boxes_hold_keys_for_locks_already_open_is_made_afresh()
+    {
+        using var host = new HeadlessHost();
+        var saved = LevelKit.NewMgr().GenerateRandomLevel(5, 0);
+        var colour = LevelKit.Boxes(saved).First().ColorID;
+        LevelKit.Locks(saved).First(l => l.ColorID == colour).lockState = 1; // opened, yet every key is still in a box
+        var key = LevelMgr.StageLevelBase + AppInfo.Version + "5";
+        LocalSave.SetString(key, LevelDataJson.Write(saved));
+        LocalSave.SetInt("CUR_LEVEL", 5);
+        var info = Start();
+
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.StartsWith($"Saved level {key} could not be read (colour {colour} has 1 more keys in boxes than closed locks)", StringComparison.Ordinal));
+        Assert.All(LevelKit.Locks(info.levelData!), l => Assert.Equal(0, l.lockState));
+        Assert.Equal(LevelDataJson.Write(info.levelData!), LocalSave.GetString(key, ""));
     }
 }

@@ -138,6 +138,7 @@ public sealed class LevelRecordTests
     [InlineData("\"remainKey\":2", "\"remainKey\":0")]  // spent
     [InlineData("\"remainKey\":2", "\"remainKey\":-1")] // still in the pile
     [InlineData("\"lockState\":1", "\"lockState\":0")]
+    [InlineData("\"LayerTypeList\":[-1]", "\"LayerTypeList\":[14]")] // the last of the patterns
     public void A_record_that_balances_and_stays_in_range_reads(string part, string replacement)
     {
         Assert.True(LevelDataJson.TryRead(SoundRecord.Replace(part, replacement), 5, out var d, out var problem), problem);
@@ -158,6 +159,11 @@ public sealed class LevelRecordTests
     [InlineData("\"LockCount\":3", "\"LockCount\":4", "counts 4 locks but holds 3")]
     [InlineData("[[{\"BoxID\"", "[[],[{\"BoxID\"", "pile layer is empty")]
     [InlineData("\"boxDatas\":[[{", "\"boxDatas\":[[]]},{\"boxDatas\":[[{", "pile layer is empty")]
+    [InlineData("\"BoxID\":0", "\"BoxID\":2", "size 3 has the model 2")]
+    [InlineData("\"LayerTypeList\":[-1]", "\"LayerTypeList\":[15]", "plank layer 0 has the pattern 15")] // no shape to draw it with
+    [InlineData("\"LayerTypeList\":[-1]", "\"LayerTypeList\":[-2]", "plank layer 0 has the pattern -2")]   // drawn large, three keys would be seven
+    [InlineData("\"remainKey\":2", "\"remainKey\":2,\"RotationZ\":1e309", "no finite number")] // read as infinity; no save could write it again
+    [InlineData("\"BoxType\":3", "\"BoxType\":3,\"Pos\":{\"x\":-1e39,\"y\":0,\"z\":0}", "no finite number")]
     public void A_record_whose_values_cannot_be_played_is_refused(string part, string replacement, string reasonPart)
     {
         Assert.Contains(part, SoundRecord);

@@ -1,6 +1,7 @@
 using Keyfall.Audio;
 using Keyfall.Core;
 using Keyfall.Engine.Hosting;
+using Keyfall.Engine.Logging;
 using Keyfall.Engine.Storage;
 using Keyfall.Localization;
 using Keyfall.UI;
@@ -157,5 +158,19 @@ public sealed class LanguageChoiceTests
         Assert.Equal(6, (int)LanguageTable.FromSystem(SystemLanguage.Chinese));
         Assert.Equal(SystemLanguage.ChineseSimplified, AppInfo.FromTag("zh-Hans"));
         Assert.Equal(SystemLanguage.ChineseTraditional, AppInfo.FromTag("zh-Hant"));
+    }
+
+    [Theory]
+    [InlineData(9999)]
+    [InlineData(-1)]
+    public void A_stored_number_that_is_no_language_is_reported_and_the_device_decides(int stored)
+    {
+        using var game = GameBoot.Start(_ =>
+        {
+            AppInfo.SystemLanguageOverride = SystemLanguage.German;
+            LocalSave.SetInt(Key, stored);
+        });
+        Assert.Equal(LanguageCode.German, SettingsMgr.curLang);
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m == $"Stored CurLanguage = {stored} is no language; the device's language is used");
     }
 }

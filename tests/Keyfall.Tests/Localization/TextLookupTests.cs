@@ -220,4 +220,21 @@ public sealed class TextLookupTests : IDisposable
         Use(LanguageCode.English);
         Assert.Equal("Settings", label.Text);
     }
+
+    [Theory]
+    [InlineData("Niveau {0,99999}")]
+    [InlineData("Niveau {0,-999999}")]
+    [InlineData("Niveau {0:D999999999}")]
+    [InlineData("Niveau {0:F99999}")]
+    public void A_translation_asking_for_a_text_of_thousands_of_characters_shows_unformatted_and_warns(string translation)
+    {
+        // Valid formats that would build a text of up to a billion characters in one frame.
+        Row("Level {0}", r => r.FR = translation);
+        Use(LanguageCode.French);
+        Assert.Equal(translation, RefLanguage.GetValueParam("Level {0}", new object[] { 3 }));
+        Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains($"Text \"{translation}\" of key \"Level {{0}}\"", StringComparison.Ordinal));
+        // Widths and digit counts a label can hold still format.
+        Row("Level {0}", r => r.FR = "Niveau {0,3}{0:D999}");
+        Assert.Equal("Niveau   3" + new string('0', 998) + "3", RefLanguage.GetValueParam("Level {0}", new object[] { 3 }));
+    }
 }

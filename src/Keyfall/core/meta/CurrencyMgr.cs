@@ -9,7 +9,7 @@ public sealed class CurrencyMgr : Singleton<CurrencyMgr>
 
     public void Init()
     {
-        m_gold = LocalSave.GetInt(GOLD_KEY, 0);
+        m_gold = LocalSave.GetInt(GOLD_KEY, 0, 0, int.MaxValue);
     }
 
     public int Gold

@@ -10,7 +10,7 @@ public sealed class GradeMgr : Singleton<GradeMgr>
 
     public void Init()
     {
-        m_curGrade = LocalSave.GetInt(GRADE_KEY, 1);
+        m_curGrade = LocalSave.GetInt(GRADE_KEY, 1, 1, int.MaxValue);
     }
 
     public int CurGrade

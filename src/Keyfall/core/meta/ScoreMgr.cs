@@ -8,7 +8,7 @@ public sealed class ScoreMgr : Singleton<ScoreMgr>
 
     public void Init()
     {
-        m_bestScore = LocalSave.GetInt(TaskType.BestScore, 0);
+        m_bestScore = LocalSave.GetInt(nameof(TaskType.BestScore), 0, 0, int.MaxValue);
     }
 
     public int Score

@@ -10,7 +10,7 @@ public sealed class ShopMgr : Singleton<ShopMgr>
 
     public void Init()
     {
-        m_useItemId = LocalSave.GetInt(USE_ITEM_KEY, 0);
+        m_useItemId = LocalSave.GetInt(USE_ITEM_KEY, 0, 0, int.MaxValue);
         Send.RegisterMsg(SendType.TryUnLockItem, OnUnLockItem);
         Send.RegisterMsg(SendType.TaskComplete, OnTaskComplete);
     }

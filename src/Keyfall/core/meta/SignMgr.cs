@@ -13,7 +13,7 @@ public sealed class SignMgr : Singleton<SignMgr>
 
     public void Init()
     {
-        m_signDay = LocalSave.GetInt(TaskType.SignInDay, 0);
+        m_signDay = LocalSave.GetInt(nameof(TaskType.SignInDay), 0, 0, int.MaxValue);
         // Never signed: the last sign-in counts as yesterday, so today can be signed.
         m_lastSignedTime = LocalSave.GetString(LAST_SIGNED_TIME_KEY, DateText(Today().AddDays(-1)));
     }

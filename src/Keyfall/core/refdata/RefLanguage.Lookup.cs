@@ -50,6 +50,10 @@ public sealed partial class RefLanguage
         if (_obj is null || _obj.Length == 0) return text;
         try
         {
+            // A width or a digit count in the thousands ("{0,999999999}", "{0:D999999999}") is
+            // a valid format that builds a text of up to a billion characters: the frame stalls
+            // and the memory goes. No label needs that, so such a text is not formatted.
+            if (OversizedFormatItem().IsMatch(text)) throw new FormatException("a width or a digit count above " + MaxFormatNumber);
             return string.Format(GameCulture.En, text, _obj);
         }
         catch (FormatException)
@@ -59,6 +63,13 @@ public sealed partial class RefLanguage
             return text;
         }
     }
+
+    /// <summary>The largest width or digit count a format item of a translation may ask for.</summary>
+    public const int MaxFormatNumber = 999;
+
+    /// <summary>A format item whose width, or a number in whose format, has four or more significant digits.</summary>
+    [System.Text.RegularExpressions.GeneratedRegex(@"\{[^{}]*?[,:][^{}]*?[1-9][0-9]{3,}[^{}]*\}")]
+    private static partial System.Text.RegularExpressions.Regex OversizedFormatItem();
 
     /// <summary>The translation in the language's column; English and every language not offered read the key.</summary>
     public string Column(LanguageCode lang) => lang switch

@@ -295,6 +295,10 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\n\"A\":{\"i\":1},\n@@@@\n\"B\":{\"i\":2},\n\"C\":{\"f\":\"oops\"}\n}", "A", "B", "C")]
     // the opening of the file is lost
     [InlineData("\0\0\0\0\n  \"A\": {\n    \"i\": 1\n  },\n  \"B\": {\n    \"i\": 2\n  },\n  \"C\": {\"i\": [1]}\n}", "A", "B", "C")]
+    // a closing brace turned into a comma: the damaged entry's object runs on over the rest
+    [InlineData("{\n  \"A\": {\n    \"i\": 1\n  },\n  \"C\": {\n    \"i\": 3\n  ,\n  \"B\": {\n    \"i\": 2\n  }\n}", "A", "B", "C")]
+    // an entry's value line and its close lost: its opening takes in the entries after it
+    [InlineData("{\n  \"A\": {\n    \"i\": 1\n  },\n  \"C\": {\n  \"E\": {\n    \"i\": 5\n  },\n  \"B\": {\n    \"i\": 2\n  }\n}", "A", "B", "C")]
     public void A_damaged_file_without_a_backup_keeps_every_entry_that_reads_and_names_the_rest(string text, string a, string b, string dropped)
     {
         File.WriteAllText(MainFile, text);
