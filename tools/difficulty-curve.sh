@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# The difficulty curve: for every level FROM..TO and SEEDS seeds each, playouts by the greedy bot
-# and the random bot with no props and no revives, and by the greedy bot revived as often as it
+# The difficulty curve: for every level FROM..TO and SEEDS seeds each, playouts by the greedy bot,
+# the random bot and the lookahead bot with no props and no revives, and by the greedy bot revived as often as it
 # needs; one CSV row per playout, an SVG chart of win rate and mean taps by level with the room
 # boundaries, and the list of levels no playout won without help. Levels are shared out over
 # JOBS processes (each level boots on its own, so the split changes nothing).

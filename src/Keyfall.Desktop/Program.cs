@@ -27,6 +27,7 @@ public static class Program
     /// <param name="environment">Where the data folder's variables are read (the process's environment unless a test gives its own).</param>
     internal static int Run(DesktopOptions options, Func<string, string?>? environment = null)
     {
+        if (options.BareWindow) return BareWindow.Run(options);
         if (FirstScreen(options) is not var (firstScreen, order)) return 2;
 
         // The data folder is locked before anything opens the store: a second copy must leave it untouched.

@@ -5,8 +5,8 @@ namespace Keyfall.Soak;
 
 /// <summary>
 /// The difficulty curve: for each level, bot playouts from several seeds, each level booted on its
-/// own. Three players: the greedy bot and the random bot with no props and no revives (a loss ends
-/// the playout), and the greedy bot revived as often as it needs (how many revives it took). One
+/// own. Four players: the greedy bot, the random bot and the lookahead bot with no props and no
+/// revives (a loss ends the playout), and the greedy bot revived as often as it needs (how many revives it took). One
 /// CSV row per playout; <see cref="Chart"/> draws the win rate and mean taps by level as an SVG.
 /// </summary>
 public static class Curve
@@ -17,6 +17,7 @@ public static class Curve
     {
         ("greedy", SoakBot.Greedy, false),
         ("random", SoakBot.Random, false),
+        ("lookahead", SoakBot.Lookahead, false),
         ("greedy-revived", SoakBot.Greedy, true),
     };
 
@@ -102,12 +103,16 @@ public static class Curve
         }
         Line(g => Rate(g, "greedy"), "#d9480f", "");
         Line(g => Rate(g, "random"), "#1971c2", "");
+        Line(g => Rate(g, "lookahead"), "#2f9e44", "");
         Line(g => g.Where(r => r.Player == "greedy").Select(r => (double)r.Taps).DefaultIfEmpty(double.NaN).Average() / maxTaps, "#7a5a9a", "5 3");
-        string[] legend = { "#d9480f|win rate, greedy bot", "#1971c2|win rate, random bot", "#7a5a9a|mean taps, greedy bot (right scale)", "#c9b79c|room boundary" };
-        for (int i = 0; i < legend.Length; i++)
+        string[] legend = { "#d9480f|win rate, greedy", "#1971c2|win rate, random", "#2f9e44|win rate, lookahead", "#7a5a9a|mean taps, greedy (right scale)", "#c9b79c|room boundary" };
+        // Each entry starts after the one before it, by the width of its text (about 7.4 px a letter at 13 px).
+        double at = L + 10;
+        foreach (var entry in legend)
         {
-            var parts = legend[i].Split('|');
-            svg.AppendLine(CultureInfo.InvariantCulture, $"<rect x=\"{L + 10 + i * 270}\" y=\"12\" width=\"14\" height=\"14\" fill=\"{parts[0]}\"/><text x=\"{L + 30 + i * 270}\" y=\"24\" fill=\"#5a4632\">{parts[1]}</text>");
+            var parts = entry.Split('|');
+            svg.AppendLine(CultureInfo.InvariantCulture, $"<rect x=\"{at:0.#}\" y=\"12\" width=\"14\" height=\"14\" fill=\"{parts[0]}\"/><text x=\"{at + 20:0.#}\" y=\"24\" fill=\"#5a4632\">{parts[1]}</text>");
+            at += 20 + parts[1].Length * 7.4 + 24;
         }
         svg.AppendLine(CultureInfo.InvariantCulture, $"<text x=\"{W / 2}\" y=\"{H - 15}\" text-anchor=\"middle\" fill=\"#5a4632\">level (no props, no revives; {rows.Count} playouts)</text>");
         svg.AppendLine("</svg>");

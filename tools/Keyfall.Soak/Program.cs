@@ -13,6 +13,9 @@ int curveSeeds = 0;
 string? chartOut = null;
 var chartIn = new List<string>();
 string? resumeDir = null;
+bool densest = false;
+var bot = SoakBot.Greedy;
+string? prepareDir = null;
 string? verifyReplay = null;
 var allowed = new List<string>();
 for (int i = 0; i < args.Length; i++)
@@ -49,6 +52,20 @@ for (int i = 0; i < args.Length; i++)
             case "--chart-in":
                 chartIn.Add(Next());
                 break;
+            case "--bot":
+                // Who plays the soak: greedy (the default), random or lookahead.
+                string name = Next();
+                bot = Enum.GetValues<SoakBot>().FirstOrDefault(b => b.ToString().Equals(name, StringComparison.OrdinalIgnoreCase), (SoakBot)(-1));
+                if (bot < 0) throw new ArgumentException($"no bot called {name}: greedy, random or lookahead");
+                break;
+            case "--densest":
+                // Lists the densest levels of --levels (most locks) as built from --seed.
+                densest = true;
+                break;
+            case "--prepare":
+                // With --densest: leaves the densest level in this data folder as the level in play.
+                prepareDir = Next();
+                break;
             case "--verify-replay":
                 // Plays a replay headless and says whether it reaches the end state it recorded.
                 verifyReplay = Next();
@@ -72,7 +89,7 @@ for (int i = 0; i < args.Length; i++)
     catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(ex.Message);
-        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--verify-replay FILE] [--log FILE] [--allow-error TEXT]...");
+        Console.Error.WriteLine("usage: Keyfall.Soak [--levels FROM-TO] [--seed N] [--bot greedy|random|lookahead] [--csv FILE] [--keep-going] [--curve SEEDS] [--chart SVG --chart-in CSV...] [--resume-play DIR [--realtime]] [--verify-replay FILE] [--densest [--prepare DIR]] [--log FILE] [--allow-error TEXT]...");
         return 2;
     }
 }
@@ -91,12 +108,13 @@ if (verifyReplay is not null)
 
 var expected = SoakSetup.ExpectedErrors();
 expected.UnionWith(allowed);
+if (densest) return Densest.Run(from, to, seed, prepareDir, Console.Out);
 if (chartOut is not null) return Curve.Chart(chartIn, chartOut, SoakSetup.RoomStarts(to), Console.Out);
 if (curveSeeds > 0) return Curve.Run(from, to, curveSeeds, csv ?? "curve.csv", expected);
 if (resumeDir is not null) return ResumePlay.Run(resumeDir, seed, realtime, expected);
 
 using var log = logFile is null ? null : new StreamWriter(logFile);
-var options = new SoakOptions(from, to, seed) { ExpectedErrors = expected, LogTo = log, KeepGoing = keepGoing };
+var options = new SoakOptions(from, to, seed) { ExpectedErrors = expected, LogTo = log, KeepGoing = keepGoing, Bot = bot };
 int total = to - from + 1;
 bool tty = !Console.IsErrorRedirected;
 var runner = new SoakRunner(options, r =>
@@ -110,7 +128,7 @@ var runner = new SoakRunner(options, r =>
     }
     else Console.Error.WriteLine($"[{done}/{total}] {line}");
 });
-Console.WriteLine($"Soak: levels {from}-{to}, seed {seed}");
+Console.WriteLine($"Soak: levels {from}-{to}, seed {seed}, bot {bot.ToString().ToLowerInvariant()}");
 var result = runner.Run();
 if (tty) Console.Error.WriteLine();
 

@@ -12,8 +12,11 @@ using Keyfall.UI;
 
 namespace Keyfall.Soak;
 
-/// <summary>The bot's way of picking: a box with a lock in reach first (<see cref="FieldBot"/>), or any tappable box at random.</summary>
-public enum SoakBot { Greedy, Random }
+/// <summary>
+/// The bot's way of picking: a box with a lock in reach first (<see cref="FieldBot"/>), any
+/// tappable box at random, or the box that leaves the field best one or two taps on (<see cref="FieldLookahead"/>).
+/// </summary>
+public enum SoakBot { Greedy, Random, Lookahead }
 
 /// <summary>What to soak: levels <see cref="From"/> to <see cref="To"/> in one process, from one seed.</summary>
 public sealed record SoakOptions(int From, int To, int Seed)
@@ -166,7 +169,16 @@ public sealed class SoakRunner
         // rectangles, which do not need a draw list.
         Host.Backend.Render = false;
         GameRandom.Seed(LevelSeed(_options.Seed, _level));
-        if (_level != 1 && _options.DataDir is null) LocalSave.SetInt("CUR_LEVEL", _level);
+        if (_level != 1 && _options.DataDir is null)
+        {
+            LocalSave.SetInt("CUR_LEVEL", _level);
+            // A game started at a stored level keeps the stored number of slots (ads may have
+            // opened some), and a fresh store says 7; a player who got here by playing has the
+            // fewer slots of this level. Without this a run started at level 50 plays it with 7
+            // slots instead of 4, and the difficulty curve measured every level far too easy.
+            LevelMgr.MaxRemainCache = LevelInfo.SlotsAtLevel(_level);
+            StoreLevelAsReachedByPlay(_level, LevelSeed(_options.Seed, _level));
+        }
         _options.BeforeBoot?.Invoke();
         GameStartup.CreateStartupObject();
         for (int i = 0; i < 600 && !_stopped; i++)
@@ -181,6 +193,26 @@ public sealed class SoakRunner
             Frame();
         }
         if (!_stopped) Fault("hang", "the game never reached a level in play", fatal: true);
+    }
+
+    /// <summary>
+    /// Each level's pile kind follows the one before it (a pyramid, then each pile template in
+    /// turn), but a game started at a level with no record before it always makes a pyramid. So
+    /// the level is made here as a player would meet it, after the pile kind of the level before,
+    /// and stored as the level in play; the game then opens it as a level left half played.
+    /// </summary>
+    private static void StoreLevelAsReachedByPlay(int level, int seed)
+    {
+        var templates = ToolMgr.Instance.Loader<LayerTypeData>(LevelMgr.SaveKey, true);
+        var mgr = new LevelMgr { LayerTypeData = templates };
+        int last = -2;
+        for (int l = 1; l < level; l++) last = mgr.NextStackType(last);
+        string stage = LevelMgr.StageLevel;
+        // The key the game will look the record up under once its level manager has started.
+        LevelMgr.StageLevel = LevelMgr.StageLevelBase + AppInfo.Version;
+        GameRandom.Seed(seed);
+        mgr.GenerateRandomLevel(level, last);
+        LevelMgr.StageLevel = stage;
     }
 
     private void BeginLevel()
@@ -289,6 +321,7 @@ public sealed class SoakRunner
         var boxes = FieldPlayer.TappableBoxes();
         if (_options.Bot == SoakBot.Random)
             return boxes.Count == 0 ? null : boxes[_botRandom.Next(boxes.Count)];
+        if (_options.Bot == SoakBot.Lookahead) return FieldLookahead.Choose(boxes);
         return FieldBot.Choose(boxes);
     }
 

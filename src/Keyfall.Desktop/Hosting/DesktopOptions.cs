@@ -10,9 +10,11 @@ namespace Keyfall.Desktop.Hosting;
 /// KEYFALL_NO_AUDIO=1 (do not open the sound device), KEYFALL_MSAA=0 (no edge smoothing,
 /// for software renderers), KEYFALL_WINDOW_SIZE=WxH (the window's size at start, to see a
 /// layout at another shape of screen), KEYFALL_UNCAPPED=1 (no frame-rate cap and no vertical
-/// sync, to measure), KEYFALL_FRAME_STATS=1 (a frame-time line in the log every five seconds)
-/// KEYFALL_AUTOPLAY=1 (a bot plays the levels in the window) and KEYFALL_REPLAY=FILE (a replay
-/// from the data folder's "replays" folder is played back in the window).
+/// sync, to measure), KEYFALL_FRAME_STATS=1 (a frame-time line in the log every five seconds),
+/// KEYFALL_AUTOPLAY=1 (a bot plays the levels in the window), KEYFALL_REPLAY=FILE (a replay
+/// from the data folder's "replays" folder is played back in the window) and
+/// KEYFALL_BARE_WINDOW=1 (only an empty window and one frame, timed: what start-up costs before
+/// the game does anything).
 /// </summary>
 internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFrame, int ExitAfterFrames, string? Scene,
     bool Audio, bool Multisample)
@@ -38,6 +40,9 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
 
     /// <summary>Log the frame-time report.</summary>
     public bool FrameStats { get; init; }
+
+    /// <summary>Open the window, show one cleared frame, log the times and quit: the baseline the game's start-up is measured against.</summary>
+    public bool BareWindow { get; init; }
 
     public static DesktopOptions FromEnvironment(Func<string, string?>? read = null)
     {
@@ -65,6 +70,7 @@ internal sealed record DesktopOptions(string? ScreenshotPath, int ScreenshotFram
             Opens = Blank(read("KEYFALL_OPEN")),
 
             Autoplay = On(read("KEYFALL_AUTOPLAY")),
+            BareWindow = On(read("KEYFALL_BARE_WINDOW")),
             Replay = Blank(read("KEYFALL_REPLAY")),
         };
         return Size(read("KEYFALL_WINDOW_SIZE")) is { } size ? options with { WindowSize = size, WindowSizeGiven = true } : options;

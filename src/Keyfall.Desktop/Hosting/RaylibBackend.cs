@@ -37,12 +37,7 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
     public RaylibBackend(bool audio = true, bool multisample = true, int width = StartWidth, int height = StartHeight, bool uncapped = false)
     {
         _uncapped = uncapped;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Smooth edges cost little on a graphics card but a lot on a software renderer (Xvfb).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
-        WindowOpening.Watch(() => Raylib.InitWindow(width, height, "Keyfall"));
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        OpenNativeWindow(multisample, width, height);
         // Escape belongs to the game (closing windows), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Xvfb reports no refresh rate at all; taken as 1 Hz it would cap the game at a frame a second.
@@ -52,6 +47,20 @@ internal sealed class RaylibBackend : IWindowBackend, IDisposable
         _scene = new SceneRenderer();
         _ui = new UIRenderer(_text);
         _audio = new RaylibAudio(audio);
+    }
+
+    /// <summary>
+    /// Opens raylib's window as the game has it: resizable, titled "Keyfall", edge smoothing when
+    /// asked. The bare-window measure opens its window through here too, so the two start the same.
+    /// </summary>
+    public static void OpenNativeWindow(bool multisample, int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Smooth edges cost little on a graphics card but a lot on a software renderer (Xvfb).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+        WindowOpening.Watch(() => Raylib.InitWindow(width, height, "Keyfall"));
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();

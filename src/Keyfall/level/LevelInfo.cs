@@ -132,9 +132,12 @@ public sealed class LevelInfo
             mgr.TotalLockCount = Math.Max(0, mgr.TotalLockCount - BankedKeyTotal());
         }
 
-        if (!isInit) LevelMgr.MaxRemainCache = Math.Clamp(7 - (CurLevel - 1) / 2, 4, 7);
+        if (!isInit) LevelMgr.MaxRemainCache = SlotsAtLevel(CurLevel);
         LevelMgr.CurRemainCache = LevelMgr.MaxRemainCache;
     }
+
+    /// <summary>Cache slots a level starts with when it is reached through play: 7 for levels 1-2, one fewer every two levels, 4 from level 7 on.</summary>
+    public static int SlotsAtLevel(int level) => Math.Clamp(7 - (level - 1) / 2, 4, 7);
 
     /// <summary>true: the level was won, count it and move on; false: start <see cref="CurLevel"/> from its beginning.</summary>
     public void NextLevel(bool isAddLevel)

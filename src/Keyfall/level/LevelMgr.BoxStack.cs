@@ -32,6 +32,9 @@ public sealed partial class LevelMgr
 
     public int SpecialTemplateCount => LayerTypeData?.SpecialBasketLayerTypeList?.Count ?? 0;
 
+    /// <summary>The pile kind of the level after one of <paramref name="lastStackType"/>: the next template, or a pyramid after the last.</summary>
+    public int NextStackType(int lastStackType) => lastStackType < SpecialTemplateCount - 1 ? lastStackType + 1 : -1;
+
     /// <summary>
     /// The record of <paramref name="level"/>: the saved one when the player left in the middle of
     /// it, otherwise a new one. <paramref name="lastStackType"/> is the previous record's pile kind,
@@ -58,7 +61,7 @@ public sealed partial class LevelMgr
         NumberOfLayers = GetNumberOfLayers(level);
         TotalLockCount = 0;
 
-        int stackType = lastStackType < SpecialTemplateCount - 1 ? lastStackType + 1 : -1;
+        int stackType = NextStackType(lastStackType);
         curData.StackType = stackType;
 
         var colors = new List<ColorType>(ColorData.SortColor);

@@ -22,6 +22,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal((RaylibBackend.StartWidth, RaylibBackend.StartHeight), o.WindowSize);
         Assert.False(o.Uncapped); // paced by the game's own frame rate and sync
         Assert.False(o.FrameStats);
+        Assert.False(o.BareWindow);
     }
 
     [Fact]
@@ -70,6 +71,8 @@ public sealed class DesktopOptionsTests
     [InlineData("AUTOPLAY", " yes ", true)]
     [InlineData("AUTOPLAY", "0", false)]
     [InlineData("AUTOPLAY", "please", false)]
+    [InlineData("BARE_WINDOW", "1", true)]
+    [InlineData("BARE_WINDOW", "", false)]
     public void On_and_off_switches_take_the_usual_spellings(string name, string value, bool on)
     {
         var o = Read(("KEYFALL_" + name, value));
@@ -79,6 +82,7 @@ public sealed class DesktopOptionsTests
             "MSAA" => o.Multisample,
             "UNCAPPED" => o.Uncapped,
             "AUTOPLAY" => o.Autoplay,
+            "BARE_WINDOW" => o.BareWindow,
             _ => o.FrameStats,
         });
     }

@@ -1,3 +1,4 @@
+using Keyfall.Field;
 using Keyfall.Engine.Logging;
 using Keyfall.Level;
 using Keyfall.Soak;
@@ -81,8 +82,42 @@ public sealed class SoakTests
         Assert.All(went.Levels, l => Assert.True(l.Won));
     }
 
+    // Pile kinds in play: a pyramid (−1) at level 1, then the seven templates 0-6 in turn, a pyramid, ...
+    [Theory]
+    [InlineData(1, 7, -1)]
+    [InlineData(3, 6, 1)]
+    [InlineData(6, 5, 4)]
+    [InlineData(9, 4, -1)]
+    [InlineData(10, 4, 0)]
+    [InlineData(150, 4, 4)]
+    public void A_run_started_at_a_level_has_the_cache_slots_and_the_pile_kind_a_player_reaching_it_by_play_has(int level, int slots, int stackType)
+    {
+        int seen = -1, kind = -9, at = -1;
+        var options = Options(level, level, 1) with
+        {
+            Revive = false,
+            AfterFrame = (_, _) =>
+            {
+                if (seen < 0 && FieldPlayer.View?.boxCacheProxy is { } cache && FieldPlayer.TappableBoxes().Count > 0)
+                {
+                    seen = cache.cacheList.Count(c => c.IsUnlock());
+                    kind = LevelMgr.Instance.levelInfo!.levelData!.StackType;
+                    at = LevelMgr.Instance.levelInfo.CurLevel;
+                }
+            },
+        };
+
+        var r = new SoakRunner(options).Run();
+
+        Assert.Null(r.Fault);
+        Assert.Equal(slots, seen);
+        Assert.Equal(slots, LevelInfo.SlotsAtLevel(level));
+        Assert.Equal(stackType, kind);
+        Assert.Equal(level, at);
+    }
+
     [Fact]
-    public void The_difficulty_curve_plays_each_level_three_ways_and_charts_it_with_the_room_boundaries()
+    public void The_difficulty_curve_plays_each_level_four_ways_and_charts_it_with_the_room_boundaries()
     {
         UnbuiltParts.ExpectTheirErrors();
         string dir = Path.Combine(Path.GetTempPath(), "keyfall-curve-" + Guid.NewGuid().ToString("N"));
@@ -92,7 +127,7 @@ public sealed class SoakTests
             string csv = Path.Combine(dir, "curve.csv"), svg = Path.Combine(dir, "curve.svg");
             Assert.Equal(0, Curve.Run(3, 4, seeds: 1, csv, SoakSetup.ExpectedErrors()));
             var rows = File.ReadAllLines(csv).Skip(1).Select(l => l.Split(',')).ToList();
-            Assert.Equal(new[] { "3 greedy", "3 random", "3 greedy-revived", "4 greedy", "4 random", "4 greedy-revived" },
+            Assert.Equal(new[] { "3 greedy", "3 random", "3 lookahead", "3 greedy-revived", "4 greedy", "4 random", "4 lookahead", "4 greedy-revived" },
                 rows.Select(r => r[0] + " " + r[2]));
             // A revived greedy playout always ends won; none gets stuck; every playout taps.
             Assert.All(rows.Where(r => r[2] == "greedy-revived"), r => Assert.Equal("1", r[3]));
@@ -103,13 +138,48 @@ public sealed class SoakTests
             Assert.Equal(0, Curve.Chart(new[] { csv }, svg, new[] { 4 }, report));
             string drawing = File.ReadAllText(svg);
             Assert.StartsWith("<svg", drawing);
-            Assert.Equal(3, drawing.Split("<polyline").Length - 1);
+            Assert.Equal(4, drawing.Split("<polyline").Length - 1);
             Assert.Contains("stroke-dasharray=\"4 4\"", drawing);
-            Assert.Contains("playouts: 6; levels 3-4", report.ToString());
+            Assert.Contains("playouts: 8; levels 3-4", report.ToString());
         }
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+}
+
+/// <summary>The densest-level finder, and the data folder it leaves for the window to open on that level.</summary>
+[Collection(GameCollection.Name)]
+public sealed class DensestLevelTests
+{
+    [Fact]
+    public void The_densest_level_is_found_and_a_prepared_folder_boots_the_game_straight_into_that_same_field()
+    {
+        var census = Densest.Count(1, 40, seed: 3);
+        Assert.Equal(Enumerable.Range(1, 40), census.Select(c => c.Level));
+        // Later levels carry more: the last ten together outweigh the first ten.
+        Assert.True(census.Skip(30).Sum(c => c.Locks) > census.Take(10).Sum(c => c.Locks));
+        var best = census.OrderByDescending(c => c.Locks).ThenByDescending(c => c.Boxes).ThenBy(c => c.Level).First();
+
+        string dir = Path.Combine(Path.GetTempPath(), "keyfall-densest-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var report = new StringWriter();
+            Assert.Equal(0, Densest.Run(1, 40, 3, dir, report));
+            Assert.Contains($"densest of 1-40 (seed 3): level {best.Level}", report.ToString());
+
+            using var boot = GameBoot.Start(dataDir: dir);
+            var info = LevelMgr.Instance.levelInfo!;
+            Assert.Equal(best.Level, info.CurLevel);
+            var data = info.levelData!;
+            Assert.Equal(best.Locks, data.LockColorList.Sum(l => l.Sum(p => p.Count)));
+            Assert.Equal(best.Boxes, data.boxStack.Sum(l => l.boxDatas.Sum(b => b.Count)));
+            Assert.Equal(best.Locks, LevelMgr.Instance.TotalLockCount);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
 }
