@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyfall.Core;
 using Keyfall.Engine.Mathx;
 using Keyfall.Engine.Rendering;
 using Keyfall.Engine.Resources;
@@ -56,6 +57,23 @@ public static class UIBuild
 
     public static UIRect Stretch(Node parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0) =>
         new SceneObject(name, parent).AddComponent<UIRect>().Stretch(left, bottom, right, top);
+
+    /// <summary>
+    /// The warm room behind a full screen (loading, home, game over): a "BG" of the wall's colour
+    /// filling the root, and on it a "Floor" over the bottom three tenths. Answers the floor, for
+    /// screens that dress it further.
+    /// </summary>
+    public static UIRect RoomBackdrop(Node root)
+    {
+        var bg = Stretch(root, "BG");
+        Image(bg, RoomPalettes.Warm.Wall);
+        var floor = new SceneObject("Floor", bg.Node).AddComponent<UIRect>();
+        floor.AnchorMin = Vector2.Zero;
+        floor.AnchorMax = new Vector2(1f, 0.3f);
+        floor.SizeDelta = Vector2.Zero;
+        Image(floor, RoomPalettes.Warm.Floor, raycast: false);
+        return floor;
+    }
 
     /// <summary>
     /// An image. With a sprite found in the store it shows the sprite's own colours (white tint)

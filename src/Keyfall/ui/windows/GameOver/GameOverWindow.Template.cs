@@ -20,13 +20,7 @@ public sealed partial class GameOverWindow
 
     private static void BuildContent(Node root)
     {
-        var bg = UIBuild.Stretch(root, "BG");
-        UIBuild.Image(bg, RoomPalettes.Warm.Wall);
-        var floor = new SceneObject("Floor", bg.Node).AddComponent<UIRect>();
-        floor.AnchorMin = Vector2.Zero;
-        floor.AnchorMax = new Vector2(1f, 0.3f);
-        floor.SizeDelta = Vector2.Zero;
-        UIBuild.Image(floor, RoomPalettes.Warm.Floor, raycast: false);
+        UIBuild.RoomBackdrop(root);
         MinorCard.Build(root, "Game Over", "Atlas/UI/icon_lock", Palette.Red);
     }
 }

@@ -24,13 +24,7 @@ public sealed partial class LoadingWindow
 
     private static void BuildContent(Node root)
     {
-        var bg = UIBuild.Stretch(root, "BG");
-        UIBuild.Image(bg, RoomPalettes.Warm.Wall);
-        var floor = new SceneObject("Floor", bg.Node).AddComponent<UIRect>();
-        floor.AnchorMin = Vector2.Zero;
-        floor.AnchorMax = new Vector2(1f, 0.3f);
-        floor.SizeDelta = Vector2.Zero;
-        UIBuild.Image(floor, RoomPalettes.Warm.Floor, raycast: false);
+        var floor = UIBuild.RoomBackdrop(root);
         var skirting = UIBuild.Rect(floor.Node, "Skirting", new Vector2(0.5f, 1f), new Vector2(0, 24), Vector2.Zero, new Vector2(0.5f, 1f));
         skirting.AnchorMin = new Vector2(0f, 1f);
         skirting.AnchorMax = Vector2.One;

@@ -21,13 +21,7 @@ public sealed partial class MainWindow
 
     private static void BuildContent(Node root)
     {
-        var bg = UIBuild.Stretch(root, "BG");
-        UIBuild.Image(bg, RoomPalettes.Warm.Wall);
-        var floor = new SceneObject("Floor", bg.Node).AddComponent<UIRect>();
-        floor.AnchorMin = Vector2.Zero;
-        floor.AnchorMax = new Vector2(1f, 0.3f);
-        floor.SizeDelta = Vector2.Zero;
-        UIBuild.Image(floor, RoomPalettes.Warm.Floor, raycast: false);
+        UIBuild.RoomBackdrop(root);
 
         var shadow = UIBuild.Rect(root, "TitleShadow", new Vector2(0.5f, 0.7f), new Vector2(1000, 220), new Vector2(6, -8));
         UIBuild.Text(shadow, "Keyfall", 170, Palette.Ink.WithAlpha(0.22f), bold: true);
